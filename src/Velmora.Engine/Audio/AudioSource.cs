@@ -1,0 +1,6 @@
+namespace Velmora.Engine.Audio;
+
+public class AudioSource : Component
+{
+    public float Volume { get; set; } = 1f;
+}

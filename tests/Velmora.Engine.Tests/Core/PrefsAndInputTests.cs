@@ -1,0 +1,92 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Engine.Storage;
+
+namespace Velmora.Engine.Tests.Core;
+
+public sealed class PrefsAndInputTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "velmora-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Values_survive_a_restart_and_a_key_has_one_type()
+    {
+        Directory.CreateDirectory(dir);
+        var p = new Prefs(dir);
+        p.SetInt("TotalCoins", 1250);
+        p.SetFloat("MusicVolume", -12.5f);
+        p.SetString("LastDay", "2026-12-23");
+        p.SetString("k", "text");
+        p.SetInt("k", 3);
+        p.Save();
+        var q = new Prefs(dir);
+        Assert.Equal(1250, q.GetInt("TotalCoins"));
+        Assert.Equal(-12.5f, q.GetFloat("MusicVolume"));
+        Assert.Equal("2026-12-23", q.GetString("LastDay"));
+        Assert.Equal(3, q.GetInt("k"));
+        Assert.Equal("none", q.GetString("k", "none"));
+        Assert.Equal(7, q.GetInt("absent", 7));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"TotalCoins\": 12")]          // torn write
+    [InlineData("not json at all")]
+    [InlineData("{\"ints\": {\"TotalCoins\": \"twelve\"}}")] // wrong type
+    [InlineData("[1, 2, 3]")]
+    public void A_bad_file_is_kept_aside_and_replaced_by_defaults(string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Prefs.FileName), content);
+        var p = new Prefs(dir);
+        Assert.Equal(0, p.GetInt("TotalCoins"));
+        var aside = Assert.Single(Directory.GetFiles(dir, Prefs.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        p.SetInt("TotalCoins", 5);
+        p.Save();
+        Assert.Equal(5, new Prefs(dir).GetInt("TotalCoins"));
+    }
+
+    [Fact]
+    public void Changes_reach_the_disk_at_the_end_of_the_frame()
+    {
+        var rt = new Runtime(new RuntimeOptions { DataDir = dir });
+        rt.Prefs.SetInt("TotalCoins", 40);
+        rt.Tick(0.016);
+        Assert.Equal(40, new Prefs(dir).GetInt("TotalCoins"));
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_is_down_in_one_frame_and_up_in_the_next()
+    {
+        var rt = new Runtime();
+        var input = rt.Input;
+        input.SetPointer(new Vector2(10, 20), true);
+        input.SetPointer(new Vector2(12, 20), false);
+        input.SetKey(Key.Escape, true);
+        input.SetKey(Key.Escape, false);
+        rt.Tick(0.016);
+        Assert.True(input.PointerDown && input.PointerHeld && !input.PointerUp);
+        Assert.True(input.GetKeyDown(Key.Escape));
+        rt.Tick(0.016);
+        Assert.True(input.PointerUp && !input.PointerHeld && !input.PointerDown);
+        Assert.True(input.GetKeyUp(Key.Escape));
+        rt.Tick(0.016);
+        Assert.False(input.PointerUp || input.GetKeyUp(Key.Escape));
+    }
+
+    [Fact]
+    public void Pointer_delta_is_the_movement_since_the_last_frame()
+    {
+        var rt = new Runtime();
+        rt.Input.SetPointer(new Vector2(100, 100), true);
+        rt.Tick(0.016);
+        rt.Input.SetPointer(new Vector2(130, 90), true);
+        rt.Tick(0.016);
+        Assert.Equal(new Vector2(30, -10), rt.Input.PointerDelta);
+        Assert.True(rt.Input.PointerHeld && !rt.Input.PointerDown);
+    }
+}

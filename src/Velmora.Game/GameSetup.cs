@@ -1,0 +1,16 @@
+using Velmora.Engine;
+using Velmora.Game.Content;
+
+namespace Velmora.Game;
+
+/// <summary>Registers the game's scenes and templates with a runtime.</summary>
+public static class GameSetup
+{
+    public const string FirstScene = "StartScene";
+
+    public static void Install(Runtime rt)
+    {
+        rt.Scenes.Register("StartScene", 0, StartSceneContent.Build);
+        rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
+    }
+}

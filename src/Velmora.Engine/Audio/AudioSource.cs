@@ -13,6 +13,7 @@ public class AudioSource : Component
     float volume = 1f, pitch = 1f, pan;
     double startTime;
 
+    /// <summary>The main clip; changing it stops the main clip if it was playing (one-shots go on).</summary>
     public AudioClip? Clip
     {
         get => clip;

@@ -19,8 +19,8 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>Above this level the limiter bends the signal smoothly towards 1.</summary>
     const float Knee = 0.8f;
 
-    readonly List<Voice> voices = new();
-    readonly Stack<Voice> pool = new();
+    readonly List<Voice> voices = new(64);
+    readonly Stack<Voice> pool = new(64);
     float volume = 1f;
 
     public int Order => 50;

@@ -67,7 +67,7 @@ public sealed class Font
         try
         {
             if (!File.Exists(path)) { Log.Error($"Font file not found: {path}"); return null; }
-            return FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+            return new Font(Path.GetFileNameWithoutExtension(path), TrueType.Parse(File.ReadAllBytes(path)));
         }
         catch (Exception ex) { Log.Error($"Font {path} could not be read: {ex.Message}"); return null; }
     }

@@ -17,7 +17,9 @@ public sealed class UiSystem : IEngineSystem
 
     public int Order => 100;
 
-    public static UiSystem For(Runtime rt) => rt.GetOrAddSystem(() => new UiSystem(rt));
+    public static UiSystem For(Runtime rt) => rt.GetSystem<UiSystem>() ?? Create(rt);
+
+    static UiSystem Create(Runtime rt) => rt.GetOrAddSystem(() => new UiSystem(rt));
 
     /// <summary>The event system that was shown last and is still shown.</summary>
     public EventSystem? EventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;

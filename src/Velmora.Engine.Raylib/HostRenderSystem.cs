@@ -40,6 +40,7 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
     public HostRenderSystem(UiFonts? fonts = null)
     {
         Fonts = fonts ?? new UiFonts();
+        Fonts.Textures = Textures;
         SceneRenderer = new SceneRenderer(Textures);
         UiRenderer = new UiRenderer(Textures, Fonts);
     }

@@ -38,6 +38,11 @@ public sealed class UiFonts : IDisposable
 
     readonly string? directory;
     readonly Face?[] faces = new Face?[2];
+    List<int>? symbols;
+    Velmora.Engine.Rendering.Texture? symbolAtlas;
+
+    /// <summary>Where the symbol atlas is uploaded; set by the renderer.</summary>
+    internal TextureCache? Textures { get; set; }
 
     /// <summary>Uses the fonts in <paramref name="fontDirectory"/>, or finds them (see <see cref="FindFontDirectory"/>).</summary>
     public UiFonts(string? fontDirectory = null)
@@ -100,7 +105,12 @@ public sealed class UiFonts : IDisposable
         {
             var other = faces[bold ? 0 : 1] ??= Load(!bold);
             if (other.Index.TryGetValue(codepoint, out var j)) { face = other; i = j; }
-            else if (!face.Index.TryGetValue('?', out i)) { glyph = default; return false; }
+            else if (TrySymbol(codepoint, out glyph)) return true;
+            else
+            {
+                Log.Once("glyph-" + codepoint, LogLevel.Warning, $"The UI font has no character U+{codepoint:X4}; drawn as '?'");
+                if (!face.Index.TryGetValue('?', out i)) { glyph = default; return false; }
+            }
         }
         var f = face.Font;
         var info = f.Glyphs[i];
@@ -109,6 +119,30 @@ public sealed class UiFonts : IDisposable
         glyph = new GlyphSource(f.Texture.Id, f.Texture.Width, f.Texture.Height,
             rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
             info.OffsetX - pad, info.OffsetY - pad, info.AdvanceX > 0 ? info.AdvanceX : rec.Width, f.BaseSize);
+        return true;
+    }
+
+    bool TrySymbol(int codepoint, out GlyphSource glyph)
+    {
+        glyph = default;
+        if (Textures == null || Array.IndexOf(SymbolGlyphs.Codepoints, codepoint) < 0) return false;
+        if (symbols == null)
+        {
+            // one atlas for every symbol missing from both faces
+            symbols = new List<int>();
+            var regular = faces[0] ??= Load(false);
+            var bold = faces[1] ??= Load(true);
+            foreach (var c in SymbolGlyphs.Codepoints)
+                if (!regular.Index.ContainsKey(c) || !bold.Index.ContainsKey(c)) symbols.Add(c);
+            if (symbols.Count > 0) symbolAtlas = SymbolGlyphs.Atlas(symbols);
+        }
+        int k = symbols.IndexOf(codepoint);
+        if (k < 0 || symbolAtlas == null) return false;
+        uint id = Textures.Get(symbolAtlas);
+        if (id == 0) return false;
+        float cellW = (int)(SymbolGlyphs.Cell * SymbolGlyphs.Width);
+        glyph = new GlyphSource(id, symbolAtlas.Width, symbolAtlas.Height, k * cellW, 0, cellW, SymbolGlyphs.Cell,
+            0, 0, cellW, SymbolGlyphs.Cell);
         return true;
     }
 

@@ -32,10 +32,11 @@ public sealed class UiRenderer
         float boxW = Vector2.Distance(q.P0, q.P3), boxH = Vector2.Distance(q.P0, q.P1);
         if (!(boxH > 1e-4f) || !(g.BakeSize > 0) || g.Width <= 0 || g.Height <= 0) return false;
         float scale = boxH / g.BakeSize;
-        // a zero-width box (a mark with no advance) keeps the glyph's own width around its left edge
+        // across, the box is the advance; a box with no width keeps the glyph's own width from its left edge
         float w = boxW > 1e-4f ? boxW : g.Advance * scale;
         if (!(w > 1e-4f)) return false;
-        float x0 = g.OffsetX * scale / w, x1 = (g.OffsetX + g.Width) * scale / w;
+        float advance = boxW > 1e-4f && g.Advance > 0 ? g.Advance : w / scale;
+        float x0 = g.OffsetX / advance, x1 = (g.OffsetX + g.Width) / advance;
         float yTop = 1 - g.OffsetY / g.BakeSize, yBottom = 1 - (g.OffsetY + g.Height) / g.BakeSize;
         var p0 = q.P0; var p1 = q.P1; var p2 = q.P2; var p3 = q.P3;
         bool wide = boxW > 1e-4f;

@@ -40,14 +40,14 @@ public sealed class DesktopHost : IDisposable
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new HostOptions();
-        var flags = ConfigFlags.VSyncHint & 0;
+        ConfigFlags flags = 0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
-        Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory));
+        Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory)) { Samples = Options.Msaa ? 4 : 1 };
         if (!RL.IsWindowReady())
         {
             Log.Error("No window could be opened (is there a display?); nothing will be shown");
@@ -137,7 +137,11 @@ public sealed class DesktopHost : IDisposable
             var src = new Rectangle(0, 0, tex.Width, -tex.Height);
             var r = GameRect;
             var dest = new Rectangle(r.X / s.X, r.Y / s.Y, r.Width / s.X, r.Height / s.Y);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         RL.EndDrawing();
         if (FirstFrameMs == null)

@@ -35,6 +35,13 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
 
     RenderTexture2D target;
     bool hasTarget;
+    MsaaTarget? msaa;
+    bool msaaFailed;
+
+    /// <summary>Samples per pixel of the game area (1: none). Falls back to 1 where the GL side lacks it.</summary>
+    public int Samples { get; set; } = 4;
+    /// <summary>True when the last frame was drawn multisampled.</summary>
+    public bool Multisampled => msaa != null;
     readonly Stopwatch clock = new();
 
     public HostRenderSystem(UiFonts? fonts = null)
@@ -57,10 +64,21 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
         width = Math.Max(1, width); height = Math.Max(1, height);
         if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
         if (hasTarget) RL.UnloadRenderTexture(target);
+        msaa?.Dispose();
+        msaa = null;
         target = RL.LoadRenderTexture(width, height);
         hasTarget = target.Id != 0;
         if (!hasTarget) { Log.Error($"A {width} x {height} render texture could not be made; nothing is drawn"); return; }
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (Samples > 1 && !msaaFailed)
+        {
+            msaa = MsaaTarget.TryCreate(width, height, Samples);
+            if (msaa == null)
+            {
+                msaaFailed = true;
+                Log.Info("Multisampled drawing is not available; edges are drawn without it");
+            }
+        }
     }
 
     public void OnStage(FrameStage stage, Runtime runtime)
@@ -87,7 +105,10 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
             catch (Exception ex) { Log.Exception(ex, $"UI source {s.GetType().Name}"); }
         }
         int w = target.Texture.Width, h = target.Texture.Height;
-        RL.BeginTextureMode(target);
+        RL.BeginTextureMode(msaa?.Target ?? target);
+        // alpha builds up to opaque over the cleared frame, so the frame stays opaque where things blend
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         try
         {
             RL.ClearBackground(Color.Black);
@@ -96,7 +117,12 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
             try { UiRenderer.Draw(Ui, w, h); }
             catch (Exception ex) { Log.Exception(ex, "UI pass"); }
         }
-        finally { RL.EndTextureMode(); }
+        finally
+        {
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+        }
+        msaa?.ResolveInto(target);
         FramesDrawn++;
         LastDrawMs = clock.Elapsed.TotalMilliseconds;
     }
@@ -106,6 +132,8 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
         Textures.Dispose();
         Fonts.Dispose();
         SceneRenderer.Dispose();
+        msaa?.Dispose();
+        msaa = null;
         if (hasTarget) { RL.UnloadRenderTexture(target); hasTarget = false; }
     }
 }

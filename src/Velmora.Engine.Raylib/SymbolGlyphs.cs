@@ -104,12 +104,16 @@ public static class SymbolGlyphs
             for (int k = 0; k < list.Length; k++)
             {
                 var shape = Shape(list[k]);
+                var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+                foreach (var poly in shape) foreach (var p in poly) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
                 for (int y = 0; y < h; y++)
                     for (int x = 0; x < cellW; x++)
                     {
                         int i = (y * w + k * cellW + x) * 4;
                         px[i] = px[i + 1] = px[i + 2] = 255;
-                        px[i + 3] = (byte)MathF.Round(Coverage(shape, x * pixel, y * pixel, pixel) * 255);
+                        float fx = x * pixel, fy = y * pixel;
+                        if (fx + pixel < lo.X || fx > hi.X || fy + pixel < lo.Y || fy > hi.Y) continue;
+                        px[i + 3] = (byte)MathF.Round(Coverage(shape, fx, fy, pixel) * 255);
                     }
             }
             return px;

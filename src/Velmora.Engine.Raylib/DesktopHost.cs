@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
         EngineBindings.Attach(this);
         if (Options.Audio) Audio.Open();
         else Log.Info("Sound is off; running silently");
+        EngineBindings.AttachAudio(this);
     }
 
     void ApplyFrameRate()

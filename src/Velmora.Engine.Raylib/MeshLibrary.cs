@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -25,22 +26,12 @@ public static class ShapeGeometry
         }
     }
 
-    /// <summary>Texture coordinate of a direction on the unit sphere: u = 0.5 faces -z and grows towards +x,
-    /// v = 0 at the top (+y), 1 at the bottom; the texture's first row is v = 0.</summary>
-    public static Vector2 SphereUv(Vector3 dir)
+    public static Data Build(MeshShape shape) => shape switch
     {
-        dir = Vector3.Normalize(dir);
-        float u = 0.5f + MathF.Atan2(dir.X, -dir.Z) / (2 * MathF.PI);
-        float v = MathF.Acos(Math.Clamp(dir.Y, -1f, 1f)) / MathF.PI;
-        return new Vector2(u, v);
-    }
-
-    public static Data Build(ShapeKind shape) => shape switch
-    {
-        ShapeKind.Sphere => Sphere(0.5f, 24, 48),
-        ShapeKind.Box => Box(),
-        ShapeKind.Plane => Plane(10f),
-        ShapeKind.Cylinder => Cylinder(0.5f, 1f, 40),
+        MeshShape.Sphere => Sphere(0.5f, 24, 48),
+        MeshShape.Box => Box(),
+        MeshShape.Plane => Plane(10f),
+        MeshShape.Cylinder => Cylinder(0.5f, 1f, 40),
         _ => Quad(),
     };
 
@@ -49,14 +40,11 @@ public static class ShapeGeometry
         var d = new Data();
         for (int i = 0; i <= rings; i++)
         {
-            float th = MathF.PI * i / rings;
-            float y = MathF.Cos(th), ring = MathF.Sin(th);
             for (int j = 0; j <= segments; j++)
             {
-                float u = (float)j / segments;
-                float a = 2 * MathF.PI * (u - 0.5f);
-                var n = new Vector3(MathF.Sin(a) * ring, y, -MathF.Cos(a) * ring);
-                d.Vertex(n * r, n, new Vector2(u, (float)i / rings));
+                float u = (float)j / segments, v = (float)i / rings;
+                var n = i == 0 ? Vector3.UnitY : i == rings ? -Vector3.UnitY : SphereMapping.ToDirection(u, v);
+                d.Vertex(n * r, n, new Vector2(u, v));
             }
         }
         int row = segments + 1;
@@ -182,11 +170,11 @@ public sealed class MeshLibrary : IDisposable
 {
     readonly Mesh?[] meshes = new Mesh?[5];
 
-    public Mesh Get(ShapeKind shape)
+    public Mesh Get(MeshShape shape)
     {
         int i = (int)shape;
-        if ((uint)i >= meshes.Length) i = (int)ShapeKind.Quad;
-        return meshes[i] ??= Upload(ShapeGeometry.ForGl(ShapeGeometry.Build((ShapeKind)i)));
+        if ((uint)i >= meshes.Length) i = (int)MeshShape.Quad;
+        return meshes[i] ??= Upload(ShapeGeometry.ForGl(ShapeGeometry.Build((MeshShape)i)));
     }
 
     static unsafe Mesh Upload((float[] Positions, float[] Normals, float[] Uvs, ushort[] Indices) g)

@@ -4,10 +4,6 @@ using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>The mesh shapes the host can draw, in engine units: sphere of diameter 1, unit cube,
-/// plane 10 x 10 on XZ facing +y, cylinder of diameter 1 and height 2 along y, quad 1 x 1 on XY facing -z.</summary>
-public enum ShapeKind { Sphere, Box, Plane, Cylinder, Quad }
-
 /// <summary>One camera's view for a frame, in engine space (x right, y up, z forward).</summary>
 public struct CameraView
 {
@@ -20,8 +16,8 @@ public struct CameraView
     public float FieldOfView;
     public float Near, Far;
     public Color Background;
-    /// <summary>Fill the viewport with <see cref="Background"/> first; otherwise only depth is cleared.</summary>
-    public bool ClearColor;
+    /// <summary>What is cleared before this camera draws.</summary>
+    public CameraClearFlags Clear;
     /// <summary>Lower draws first.</summary>
     public float Depth;
     /// <summary>Viewport as fractions of the screen, origin bottom-left.</summary>
@@ -32,14 +28,14 @@ public struct CameraView
     public static CameraView Default => new()
     {
         Rotation = Quaternion.Identity, OrthographicSize = 5, FieldOfView = 60, Near = 0.3f, Far = 1000,
-        Background = new Color(0.1f, 0.1f, 0.12f), ClearColor = true, ViewW = 1, ViewH = 1, CullingMask = -1,
+        Background = new Color(0.1f, 0.1f, 0.12f), Clear = CameraClearFlags.SolidColor, ViewW = 1, ViewH = 1, CullingMask = -1,
     };
 }
 
 /// <summary>A shape to draw with a world matrix (System.Numerics row-vector convention, engine space).</summary>
 public struct MeshItem
 {
-    public ShapeKind Shape;
+    public MeshShape Shape;
     public Matrix4x4 World;
     public Color Color;
     public Texture? Texture;
@@ -60,9 +56,12 @@ public struct SpriteItem
     public int Layer;
 }
 
-/// <summary>A polyline drawn as a camera-facing strip; points are in <see cref="SceneFrame.LinePoints"/>.</summary>
+/// <summary>A polyline drawn as a camera-facing strip: built by <see cref="Renderer"/> for each camera when set,
+/// else from the points in <see cref="SceneFrame.LinePoints"/>.</summary>
 public struct LineItem
 {
+    public LineRenderer? Renderer;
+    public Texture? Texture;
     public int First, Count;
     public float StartWidth, EndWidth;
     public Color StartColor, EndColor;

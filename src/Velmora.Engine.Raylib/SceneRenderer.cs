@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Velmora.Engine.Rendering;
+using Color = Raylib_cs.Color;
 using EColor = Velmora.Engine.Rendering.Color;
 
 namespace Velmora.Engine.Raylib;
@@ -179,13 +181,13 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
-        if (cam.ClearColor)
+        if (cam.Clear == CameraClearFlags.SolidColor)
         {
             var b = cam.Background;
             Rlgl.ClearColor(b.R8, b.G8, b.B8, 255);
             Rlgl.ClearScreenBuffers();
         }
-        else
+        else if (cam.Clear == CameraClearFlags.DepthOnly)
         {
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
@@ -234,8 +236,11 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < frame.Lines.Count; i++)
         {
             var l = frame.Lines[i];
-            if (!Sees(cam, l.Layer) || l.Count < 2) continue;
-            blended.Add((DepthOf(frame.LinePoints[l.First], eye, forward) - l.SortingOrder * 1e4f, 2, i));
+            if (!Sees(cam, l.Layer)) continue;
+            Vector3 first;
+            if (l.Renderer != null) { if (l.Renderer.PositionCount < 2) continue; first = l.Renderer.GetWorldPosition(0); }
+            else { if (l.Count < 2) continue; first = frame.LinePoints[l.First]; }
+            blended.Add((DepthOf(first, eye, forward) - l.SortingOrder * 1e4f, 2, i));
         }
         if (blended.Count == 0) return;
         blended.Sort(BackToFront);
@@ -245,6 +250,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (kind == 0) DrawMesh(meshesList[index]);
             else if (kind == 1) DrawSprite(frame.Sprites[index]);
+            else if (frame.Lines[index].Renderer != null) DrawStrip(frame.Lines[index], cam);
             else DrawLine(frame, frame.Lines[index], eye, forward, cam.Orthographic);
         }
         Rlgl.DrawRenderBatchActive();
@@ -269,7 +275,7 @@ public sealed class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, locLit, m.Lit ? 1 : 0, ShaderUniformDataType.Int);
         var uvScale = m.UvScale == Vector2.Zero ? Vector2.One : m.UvScale;
         RL.SetShaderValue(shader, locUv, new Vector4(uvScale, m.UvOffset.X, m.UvOffset.Y), ShaderUniformDataType.Vec4);
-        bool twoSided = m.Shape is ShapeKind.Plane or ShapeKind.Quad;
+        bool twoSided = m.Shape is MeshShape.Plane or MeshShape.Quad;
         if (twoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         var world = Mirror * m.World * Mirror;
         RL.DrawMesh(meshes.Get(m.Shape), material, Matrix4x4.Transpose(world));
@@ -337,6 +343,48 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+    }
+
+    Vector3[] stripVertices = new Vector3[64];
+    EColor[] stripColors = new EColor[64];
+
+    /// <summary>Draws a line renderer's own strip as built for this camera (engine space, then mirrored).</summary>
+    void DrawStrip(in LineItem line, in CameraView cam)
+    {
+        var lr = line.Renderer!;
+        int need = lr.StripVertexCount;
+        if (need < 4) return;
+        if (stripVertices.Length < need) { stripVertices = new Vector3[need * 2]; stripColors = new EColor[need * 2]; }
+        var rot = cam.Rotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(cam.Rotation) : Quaternion.Identity;
+        int n = lr.BuildStrip(cam.Position, Vector3.Transform(Vector3.UnitZ, rot), cam.Orthographic,
+            stripVertices.AsSpan(0, need), stripColors.AsSpan(0, need));
+        if (n < 4) return;
+        uint tex = line.Texture != null ? textures.Get(line.Texture) : 0;
+        if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+        float total = 0;
+        for (int i = 2; i < n; i += 2) total += Vector3.Distance(Mid(i - 2), Mid(i));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex);
+        float along = 0;
+        for (int i = 0; i + 3 < n; i += 2)
+        {
+            float seg = Vector3.Distance(Mid(i), Mid(i + 2));
+            float u0 = total > 1e-9f ? along / total : 0, u1 = total > 1e-9f ? (along + seg) / total : 1;
+            along += seg;
+            var l0 = ShapeGeometry.ToGl(stripVertices[i]); var r0 = ShapeGeometry.ToGl(stripVertices[i + 1]);
+            var l1 = ShapeGeometry.ToGl(stripVertices[i + 2]); var r1 = ShapeGeometry.ToGl(stripVertices[i + 3]);
+            var c0 = stripColors[i]; var c1 = stripColors[i + 2];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c0.R8, c0.G8, c0.B8, c0.A8); Rlgl.TexCoord2f(u0, 0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
+            Rlgl.Color4ub(c0.R8, c0.G8, c0.B8, c0.A8); Rlgl.TexCoord2f(u0, 1); Rlgl.Vertex3f(r0.X, r0.Y, r0.Z);
+            Rlgl.Color4ub(c1.R8, c1.G8, c1.B8, c1.A8); Rlgl.TexCoord2f(u1, 1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
+            Rlgl.Color4ub(c1.R8, c1.G8, c1.B8, c1.A8); Rlgl.TexCoord2f(u1, 0); Rlgl.Vertex3f(l1.X, l1.Y, l1.Z);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+
+        Vector3 Mid(int k) => (stripVertices[k] + stripVertices[k + 1]) * 0.5f;
     }
 
     static bool IsFinite(in Matrix4x4 m) =>

@@ -17,7 +17,7 @@ public sealed class AudioOutput : IDisposable
 
     AudioStream stream;
     readonly float[] buffer = new float[BufferFrames * 2];
-    bool deviceOpen, streamOpen;
+    bool deviceOpen, deviceReady, streamOpen;
 
     /// <summary>True when sound reaches a device.</summary>
     public bool Available => streamOpen;
@@ -30,7 +30,8 @@ public sealed class AudioOutput : IDisposable
         if (deviceOpen) return streamOpen;
         RL.InitAudioDevice();
         deviceOpen = true;
-        if (!RL.IsAudioDeviceReady())
+        deviceReady = RL.IsAudioDeviceReady();
+        if (!deviceReady)
         {
             Log.Once("audio-none", LogLevel.Warning, "Audio device not available; running silently");
             return false;
@@ -76,6 +77,7 @@ public sealed class AudioOutput : IDisposable
     public void Dispose()
     {
         if (streamOpen) { RL.StopAudioStream(stream); RL.UnloadAudioStream(stream); streamOpen = false; }
-        if (deviceOpen) { RL.CloseAudioDevice(); deviceOpen = false; }
+        if (deviceReady) RL.CloseAudioDevice();
+        deviceOpen = deviceReady = false;
     }
 }

@@ -44,13 +44,18 @@ public sealed class DesktopHost : IDisposable
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory)) { Samples = Options.Msaa ? 4 : 1 };
+        if (NoDisplayReason is string why)
+        {
+            Log.Error($"No window can be opened: {why}; nothing will be shown");
+            return;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
-        Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory)) { Samples = Options.Msaa ? 4 : 1 };
         if (!RL.IsWindowReady())
         {
-            Log.Error("No window could be opened (is there a display?); nothing will be shown");
+            Log.Error("No window could be opened; nothing will be shown");
             return;
         }
         IsOpen = true;
@@ -64,6 +69,13 @@ public sealed class DesktopHost : IDisposable
         else Log.Info("Sound is off; running silently");
         EngineBindings.AttachAudio(this);
     }
+
+    /// <summary>Why no window can be opened here (no display on Linux); null when one can.</summary>
+    public static string? NoDisplayReason =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display (DISPLAY is not set)" : null;
 
     void ApplyFrameRate()
     {

@@ -103,7 +103,7 @@ public sealed class UiRenderer
 
     void DrawGlyph(in UiQuad q, int height)
     {
-        if (q.Codepoint == ' ' || q.Codepoint == 0xA0) return;
+        if (q.Codepoint < 33 || q.Codepoint == 0xA0 || q.Codepoint is >= 0x7F and < 0xA0) return; // blanks and controls have no ink
         if (!fonts.TryGetGlyph(q.Codepoint, q.Bold, out var g)) return;
         if (!PlaceGlyph(q, g, out var bl, out var tl, out var tr, out var br)) return;
         float tw = Math.Max(1, g.TextureWidth), th = Math.Max(1, g.TextureHeight);

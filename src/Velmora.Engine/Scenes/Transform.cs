@@ -33,8 +33,8 @@ public class Transform
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
-        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        get => parent == null ? localPosition + ReferenceOffset : parent.TransformPoint(localPosition + ReferenceOffset);
+        set => LocalPosition = (parent == null ? value : parent.InverseTransformPoint(value)) - ReferenceOffset;
     }
 
     public Quaternion Rotation
@@ -56,7 +56,7 @@ public class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition + ReferenceOffset);
             return parent == null ? m : m * parent.LocalToWorld;
         }
     }
@@ -65,14 +65,14 @@ public class Transform
 
     public Vector3 TransformPoint(Vector3 p)
     {
-        var v = Vector3.Transform(p * localScale, localRotation) + localPosition;
+        var v = Vector3.Transform(p * localScale, localRotation) + localPosition + ReferenceOffset;
         return parent == null ? v : parent.TransformPoint(v);
     }
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         if (parent != null) p = parent.InverseTransformPoint(p);
-        var v = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        var v = Vector3.Transform(p - localPosition - ReferenceOffset, Quaternion.Inverse(localRotation));
         return new Vector3(Div(v.X, localScale.X), Div(v.Y, localScale.Y), Div(v.Z, localScale.Z));
     }
 
@@ -99,7 +99,7 @@ public class Transform
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
-            localPosition = parent == null ? wp : parent.InverseTransformPoint(wp);
+            localPosition = (parent == null ? wp : parent.InverseTransformPoint(wp)) - ReferenceOffset;
             localRotation = parent == null ? wr : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * wr);
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
@@ -110,6 +110,10 @@ public class Transform
     }
 
     protected virtual void OnParentChanged() { }
+
+    /// <summary>Where the local position is measured from, in the parent's space (zero here; a UI rect
+    /// measures from its anchors).</summary>
+    protected virtual Vector3 ReferenceOffset => Vector3.Zero;
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? SceneObject.RootIndex();
 

@@ -1,4 +1,5 @@
 using Velmora.Engine.Audio;
+using UiFont = Velmora.Engine.UI.Font;
 
 namespace Velmora.Engine.Raylib;
 
@@ -9,6 +10,18 @@ static class EngineBindings
     {
         var r = host.Renderer;
         if (!r.SceneSources.Exists(s => s is EngineSceneSource)) r.SceneSources.Insert(0, new EngineSceneSource());
+        if (!r.UiSources.Exists(s => s is EngineUiSource)) r.UiSources.Insert(0, new EngineUiSource());
+        UseDrawnFontsForLayout(r.Fonts);
+    }
+
+    /// <summary>Text is laid out with the metrics of the files the host draws, unless the game chose fonts.</summary>
+    static void UseDrawnFontsForLayout(UiFonts fonts)
+    {
+        if (fonts.Directory == null) return;
+        if (UiFont.Default.IsFixed && UiFont.Load(Path.Combine(fonts.Directory, UiFonts.RegularFile)) is { } regular)
+            UiFont.Default = regular;
+        if (ReferenceEquals(UiFont.DefaultBold, UiFont.Default) && UiFont.Load(Path.Combine(fonts.Directory, UiFonts.BoldFile)) is { } bold)
+            UiFont.DefaultBold = bold;
     }
 
     /// <summary>With a sound device the mixer is pulled by the host; without one it keeps time by itself.</summary>

@@ -24,7 +24,7 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
     public TextureCache Textures { get; } = new();
     public UiFonts Fonts { get; }
     public SceneRenderer SceneRenderer { get; }
-    public UiRenderer UiRenderer { get; }
+    public UiQuadRenderer UiRenderer { get; }
 
     /// <summary>Off while the window is minimised: frames run but nothing is drawn.</summary>
     public bool DrawEnabled { get; set; } = true;
@@ -49,7 +49,7 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
         Fonts = fonts ?? new UiFonts();
         Fonts.Textures = Textures;
         SceneRenderer = new SceneRenderer(Textures);
-        UiRenderer = new UiRenderer(Textures, Fonts);
+        UiRenderer = new UiQuadRenderer(Textures, Fonts);
     }
 
     public int Width => hasTarget ? target.Texture.Width : 0;

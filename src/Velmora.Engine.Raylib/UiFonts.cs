@@ -4,8 +4,11 @@ using RL = Raylib_cs.Raylib;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>Where one character sits in a font atlas, in pixels at the font's bake size.</summary>
+/// <remarks><see cref="KeepShape"/> marks a stand-in drawn at its own proportions, centred in whatever box the
+/// layout gave it, rather than fitted to the box's advance.</remarks>
 public readonly record struct GlyphSource(uint TextureId, int TextureWidth, int TextureHeight,
-    float AtlasX, float AtlasY, float Width, float Height, float OffsetX, float OffsetY, float Advance, int BakeSize);
+    float AtlasX, float AtlasY, float Width, float Height, float OffsetX, float OffsetY, float Advance, int BakeSize,
+    bool KeepShape = false);
 
 /// <summary>
 /// The UI fonts: regular text in the bold face, bold text in the black face, baked on first use at a
@@ -44,6 +47,9 @@ public sealed class UiFonts : IDisposable
     /// <summary>Where the symbol atlas is uploaded; set by the renderer.</summary>
     internal TextureCache? Textures { get; set; }
 
+    /// <summary>The folder the font files come from; null when none was found.</summary>
+    public string? Directory => directory;
+
     /// <summary>Uses the fonts in <paramref name="fontDirectory"/>, or finds them (see <see cref="FindFontDirectory"/>).</summary>
     public UiFonts(string? fontDirectory = null)
     {
@@ -54,7 +60,7 @@ public sealed class UiFonts : IDisposable
     /// working directory; null when there is none.</summary>
     public static string? FindFontDirectory()
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
         {
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
             {
@@ -142,7 +148,7 @@ public sealed class UiFonts : IDisposable
         if (id == 0) return false;
         float cellW = (int)(SymbolGlyphs.Cell * SymbolGlyphs.Width);
         glyph = new GlyphSource(id, symbolAtlas.Width, symbolAtlas.Height, k * cellW, 0, cellW, SymbolGlyphs.Cell,
-            0, 0, cellW, SymbolGlyphs.Cell);
+            0, 0, cellW, SymbolGlyphs.Cell, KeepShape: true);
         return true;
     }
 

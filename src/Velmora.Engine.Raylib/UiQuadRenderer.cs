@@ -10,7 +10,7 @@ namespace Velmora.Engine.Raylib;
 /// colour, glyph quads with the UI font's character fitted to the quad's line box, clip rects as scissors.
 /// Quads are in game pixels (origin bottom-left, y up); the target's rows run top-down.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiQuadRenderer
 {
     readonly TextureCache textures;
     readonly UiFonts fonts;
@@ -18,7 +18,7 @@ public sealed class UiRenderer
     /// <summary>True when quad texture coordinates have v = 0 at the bottom of the texture.</summary>
     public bool UvOriginBottom { get; set; }
 
-    public UiRenderer(TextureCache textures, UiFonts fonts)
+    public UiQuadRenderer(TextureCache textures, UiFonts fonts)
     {
         this.textures = textures;
         this.fonts = fonts;
@@ -37,6 +37,11 @@ public sealed class UiRenderer
         if (!(w > 1e-4f)) return false;
         float advance = boxW > 1e-4f && g.Advance > 0 ? g.Advance : w / scale;
         float x0 = g.OffsetX / advance, x1 = (g.OffsetX + g.Width) / advance;
+        if (g.KeepShape && boxW > 1e-4f)
+        {
+            float half = g.Width * scale / boxW * 0.5f;
+            x0 = 0.5f - half; x1 = 0.5f + half;
+        }
         float yTop = 1 - g.OffsetY / g.BakeSize, yBottom = 1 - (g.OffsetY + g.Height) / g.BakeSize;
         var p0 = q.P0; var p1 = q.P1; var p2 = q.P2; var p3 = q.P3;
         bool wide = boxW > 1e-4f;

@@ -1,0 +1,27 @@
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Logical window width (before high-DPI scaling).</summary>
+    public int Width { get; init; } = 540;
+    /// <summary>Logical window height (before high-DPI scaling).</summary>
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Velmora Pool";
+    public bool Resizable { get; init; } = true;
+    /// <summary>4x multisampling of the window.</summary>
+    public bool Msaa { get; init; } = true;
+    public bool HighDpi { get; init; } = true;
+    /// <summary>Open the sound device; off runs silently without trying.</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>The bars around the 9:16 game area.</summary>
+    public Color BarColor { get; init; } = new(0.03f, 0.035f, 0.045f);
+    /// <summary>Longest frame delta handed to the runtime, in seconds.</summary>
+    public double MaxFrameDelta { get; init; } = 0.25;
+    /// <summary>Folder holding the UI fonts; null finds assets/fonts beside the executable or above it.</summary>
+    public string? FontDirectory { get; init; }
+    /// <summary>Game area aspect as width over height.</summary>
+    public float Aspect { get; init; } = 9f / 16f;
+}

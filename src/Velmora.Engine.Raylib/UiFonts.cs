@@ -1,0 +1,163 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>Where one character sits in a font atlas, in pixels at the font's bake size.</summary>
+/// <remarks><see cref="KeepShape"/> marks a stand-in drawn at its own proportions, centred in whatever box the
+/// layout gave it, rather than fitted to the box's advance.</remarks>
+public readonly record struct GlyphSource(uint TextureId, int TextureWidth, int TextureHeight,
+    float AtlasX, float AtlasY, float Width, float Height, float OffsetX, float OffsetY, float Advance, int BakeSize,
+    bool KeepShape = false);
+
+/// <summary>
+/// The UI fonts: regular text in the bold face, bold text in the black face, baked on first use at a
+/// large size with the characters our texts use. A missing font file falls back to the built-in font.
+/// </summary>
+public sealed class UiFonts : IDisposable
+{
+    public const int BakeSize = 96;
+    public const string RegularFile = "Lato-Bold.ttf";
+    public const string BoldFile = "Lato-Black.ttf";
+
+    /// <summary>ASCII, Latin-1 and the symbols our texts use.</summary>
+    public static readonly int[] WantedCodepoints = BuildWanted();
+
+    static int[] BuildWanted()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        foreach (var ch in "×÷…’‘“”—–•€£✓★←→↑↓⏸▶") list.Add(ch);
+        return list.ToArray();
+    }
+
+    sealed class Face
+    {
+        public Font Font;
+        public bool Owned;
+        public readonly Dictionary<int, int> Index = new();
+    }
+
+    readonly string? directory;
+    readonly Face?[] faces = new Face?[2];
+    List<int>? symbols;
+    Velmora.Engine.Rendering.Texture? symbolAtlas;
+
+    /// <summary>Where the symbol atlas is uploaded; set by the renderer.</summary>
+    internal TextureCache? Textures { get; set; }
+
+    /// <summary>The folder the font files come from; null when none was found.</summary>
+    public string? Directory => directory;
+
+    /// <summary>Uses the fonts in <paramref name="fontDirectory"/>, or finds them (see <see cref="FindFontDirectory"/>).</summary>
+    public UiFonts(string? fontDirectory = null)
+    {
+        directory = fontDirectory ?? FindFontDirectory();
+    }
+
+    /// <summary>assets/fonts beside the executable, else the nearest one walking up from there or from the
+    /// working directory; null when there is none.</summary>
+    public static string? FindFontDirectory()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
+        {
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "assets", "fonts");
+                if (File.Exists(Path.Combine(candidate, RegularFile))) return candidate;
+            }
+        }
+        return null;
+    }
+
+    Face Load(bool bold)
+    {
+        var face = new Face();
+        var file = bold ? BoldFile : RegularFile;
+        var path = directory == null ? null : Path.Combine(directory, file);
+        byte[]? data = null;
+        try { if (path != null && File.Exists(path)) data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Font {path} cannot be read: {ex.Message}"); }
+        int[] codepoints = data == null ? Array.Empty<int>() : FontFile.Supported(data, WantedCodepoints);
+        if (data != null && codepoints.Length > 0)
+        {
+            face.Font = RL.LoadFontEx(path!, BakeSize, codepoints, codepoints.Length);
+            face.Owned = RL.IsFontValid(face.Font) && face.Font.Texture.Id != RL.GetFontDefault().Texture.Id;
+            if (face.Owned) RL.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
+            else Log.Warning($"Font {path} could not be loaded; using the built-in font");
+        }
+        else
+        {
+            Log.Once("font-missing", LogLevel.Warning,
+                $"UI font {file} not found (looked in {directory ?? "no assets/fonts folder"}); using the built-in font");
+        }
+        if (!face.Owned) face.Font = RL.GetFontDefault();
+        unsafe
+        {
+            for (int i = 0; i < face.Font.GlyphCount; i++) face.Index.TryAdd(face.Font.Glyphs[i].Value, i);
+        }
+        return face;
+    }
+
+    /// <summary>True when the real font file (not the built-in fallback) is in use for this weight.</summary>
+    public bool IsLoaded(bool bold) => (faces[bold ? 1 : 0] ??= Load(bold)).Owned;
+
+    /// <summary>Finds <paramref name="codepoint"/> in the face (the other weight, then '?' when absent).</summary>
+    public unsafe bool TryGetGlyph(int codepoint, bool bold, out GlyphSource glyph)
+    {
+        var face = faces[bold ? 1 : 0] ??= Load(bold);
+        if (!face.Index.TryGetValue(codepoint, out var i))
+        {
+            var other = faces[bold ? 0 : 1] ??= Load(!bold);
+            if (other.Index.TryGetValue(codepoint, out var j)) { face = other; i = j; }
+            else if (TrySymbol(codepoint, out glyph)) return true;
+            else
+            {
+                Log.Once("glyph-" + codepoint, LogLevel.Warning, $"The UI font has no character U+{codepoint:X4}; drawn as '?'");
+                if (!face.Index.TryGetValue('?', out i)) { glyph = default; return false; }
+            }
+        }
+        var f = face.Font;
+        var info = f.Glyphs[i];
+        var rec = f.Recs[i];
+        float pad = f.GlyphPadding;
+        glyph = new GlyphSource(f.Texture.Id, f.Texture.Width, f.Texture.Height,
+            rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
+            info.OffsetX - pad, info.OffsetY - pad, info.AdvanceX > 0 ? info.AdvanceX : rec.Width, f.BaseSize);
+        return true;
+    }
+
+    bool TrySymbol(int codepoint, out GlyphSource glyph)
+    {
+        glyph = default;
+        if (Textures == null || Array.IndexOf(SymbolGlyphs.Codepoints, codepoint) < 0) return false;
+        if (symbols == null)
+        {
+            // one atlas for every symbol missing from both faces
+            symbols = new List<int>();
+            var regular = faces[0] ??= Load(false);
+            var bold = faces[1] ??= Load(true);
+            foreach (var c in SymbolGlyphs.Codepoints)
+                if (!regular.Index.ContainsKey(c) || !bold.Index.ContainsKey(c)) symbols.Add(c);
+            if (symbols.Count > 0) symbolAtlas = SymbolGlyphs.Atlas(symbols);
+        }
+        int k = symbols.IndexOf(codepoint);
+        if (k < 0 || symbolAtlas == null) return false;
+        uint id = Textures.Get(symbolAtlas);
+        if (id == 0) return false;
+        float cellW = (int)(SymbolGlyphs.Cell * SymbolGlyphs.Width);
+        glyph = new GlyphSource(id, symbolAtlas.Width, symbolAtlas.Height, k * cellW, 0, cellW, SymbolGlyphs.Cell,
+            0, 0, cellW, SymbolGlyphs.Cell, KeepShape: true);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < faces.Length; i++)
+        {
+            if (faces[i] is { Owned: true } face) RL.UnloadFont(face.Font);
+            faces[i] = null;
+        }
+    }
+}

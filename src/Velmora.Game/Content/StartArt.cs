@@ -7,7 +7,7 @@ namespace Velmora.Game.Content;
 /// <summary>Art of the start scene, painted in code.</summary>
 public static class StartArt
 {
-    public static readonly Color FeltGreen = new(0.06f, 0.42f, 0.30f);
+    public static readonly Color FeltGreen = new(0.05f, 0.38f, 0.27f);
     public static readonly Color Gold = new(1f, 0.80f, 0.25f);
 
     /// <summary>Pool-ball colours of balls 1 to 10 (9 and 10 are striped).</summary>
@@ -36,8 +36,8 @@ public static class StartArt
         var p = new Pixmap(180, 320);
         p.Fill(new RadialGradient(new Vector2(90, 150), 230,
             new GradientStop(0f, new Color(0, 0, 0, 0)),
-            new GradientStop(0.45f, new Color(0, 0, 0, 0.05f)),
-            new GradientStop(1f, new Color(0, 0, 0, 0.72f))));
+            new GradientStop(0.40f, new Color(0, 0, 0, 0.08f)),
+            new GradientStop(1f, new Color(0, 0, 0, 0.85f))));
         return p.Pixels;
     });
 

@@ -91,12 +91,12 @@ public static class StartSceneContent
         balls = new List<Transform>();
         const float d = 3.06f;                       // a ball's diameter and a hair of space
         var rowStep = d * MathF.Sqrt(3) / 2;
-        int[] order = [1, 9, 2, 10, 8, 3, 4, 5, 6, 7];  // the rack from the apex, row by row
+        int[] order = [1, 2, 3, 4, 10, 5, 6, 7, 8, 9];  // a ten-ball rack from the apex, row by row: the 10 in the middle
         int k = 0;
         for (int row = 0; row < 4; row++)
             for (int i = 0; i <= row; i++)
-                balls.Add(Ball(order[k++], new Vector3((i - row / 2f) * d, 1.5f, -1.5f + row * rowStep)));
-        balls.Add(Ball(0, new Vector3(0, 1.5f, -10.5f)));
+                balls.Add(Ball(order[k++], new Vector3((i - row / 2f) * d, 1.5f, -0.5f + row * rowStep)));
+        balls.Add(Ball(0, new Vector3(0, 1.5f, -7.2f)));
     }
 
     static Transform Ball(int number, Vector3 at)

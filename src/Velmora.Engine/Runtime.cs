@@ -165,12 +165,7 @@ public sealed class Runtime
 
             // 1. input and focus; loads that have come in
             Input.Snapshot();
-            if (pendingFocus is bool f && f != IsFocused)
-            {
-                IsFocused = f;
-                if (!f) Input.ReleaseAll();
-                ForEachLive(c => { if (c.hooks.Focus) c.OnFocusChanged(f); });
-            }
+            if (pendingFocus is bool f && f != IsFocused) DeliverFocus(f);
             pendingFocus = null;
             Resources.Step();
             RunStage(FrameStage.Input);
@@ -232,6 +227,13 @@ public sealed class Runtime
     {
         var frames = (int)Math.Round(seconds / delta);
         for (int i = 0; i < frames; i++) Tick(delta);
+    }
+
+    void DeliverFocus(bool focused)
+    {
+        IsFocused = focused;
+        if (!focused) Input.ReleaseAll();
+        ForEachLive(c => { if (c.hooks.Focus) c.OnFocusChanged(focused); });
     }
 
     static void Guard(Component c, Action<Component> call)

@@ -108,3 +108,27 @@ public class TimingTests
         static IEnumerator Boom() { yield return null; throw new InvalidOperationException("bad routine"); }
     }
 }
+
+public class FrameCostTests
+{
+    sealed class Counter : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void A_frame_of_live_components_and_routines_allocates_nothing()
+    {
+        var rt = new Runtime();
+        var counters = Enumerable.Range(0, 20).Select(i => new SceneObject("o" + i).AddComponent<Counter>()).ToList();
+        rt.StartRoutine(Forever());
+        for (int i = 0; i < 10; i++) rt.Tick(1 / 60.0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) rt.Tick(1 / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.Equal(110, c.Frames));
+
+        static System.Collections.IEnumerator Forever() { while (true) yield return null; }
+    }
+}

@@ -10,6 +10,7 @@ public static class GameSetup
 
     public static void Install(Runtime rt)
     {
+        Sounds.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartSceneContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
     }

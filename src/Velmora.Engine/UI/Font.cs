@@ -12,9 +12,9 @@ public sealed class Font
     static Font? defaultFont, defaultBold;
     static readonly Font Fixed = new("fixed");
 
-    /// <summary>The font of regular text; the fixed-metrics stand-in until one is set.</summary>
+    /// <summary>The font of regular text; the fixed-metrics stand-in until one is set (setting null restores it).</summary>
     public static Font Default { get => defaultFont ?? Fixed; set => defaultFont = value; }
-    /// <summary>The font of bold text; the regular font when none is set.</summary>
+    /// <summary>The font of bold text; the regular font when none is set (or null is set).</summary>
     public static Font DefaultBold { get => defaultBold ?? Default; set => defaultBold = value; }
     /// <summary>The metrics used when no font file is loaded.</summary>
     public static Font FixedMetrics => Fixed;

@@ -116,11 +116,11 @@ public class Image : Graphic, ILayoutElement
         // borders shrink together when the rect is smaller than them
         if (l + r > rect.Width && l + r > 0) { float k = rect.Width / (l + r); l *= k; r *= k; }
         if (bo + t > rect.Height && bo + t > 0) { float k = rect.Height / (bo + t); bo *= k; t *= k; }
-        float[] xs = { rect.XMin, rect.XMin + l, rect.XMax - r, rect.XMax };
-        float[] ys = { rect.YMin, rect.YMin + bo, rect.YMax - t, rect.YMax };
+        Span<float> xs = stackalloc float[] { rect.XMin, rect.XMin + l, rect.XMax - r, rect.XMax };
+        Span<float> ys = stackalloc float[] { rect.YMin, rect.YMin + bo, rect.YMax - t, rect.YMax };
         float sw = Math.Max(1, s.Rect.W), sh = Math.Max(1, s.Rect.H);
-        float[] fx = { 0, b.X / sw, 1 - b.Z / sw, 1 };
-        float[] fy = { 0, b.Y / sh, 1 - b.W / sh, 1 };
+        Span<float> fx = stackalloc float[] { 0, b.X / sw, 1 - b.Z / sw, 1 };
+        Span<float> fy = stackalloc float[] { 0, b.Y / sh, 1 - b.W / sh, 1 };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {

@@ -63,25 +63,41 @@ public class RendererTests
     [InlineData(FillMethod.Horizontal, 0, 0.25f)]
     [InlineData(FillMethod.Vertical, 1, 0.6f)]
     [InlineData(FillMethod.Radial360, 0, 0.5f)]
-    [InlineData(FillMethod.Radial360, 1, 0.3f)]
+    [InlineData(FillMethod.Radial360, 1, 0.375f)]
     [InlineData(FillMethod.Radial360, 3, 0.875f)]
     public void Filled_image_covers_the_fill_amount_of_its_rect(FillMethod method, int origin, float amount)
     {
         var f = new UiFixture();
-        var img = UiFixture.Add<Image>("img", f.Root, 0, 0, 200, 100);
+        // the radial sweep is even in angle: on a square, eighths of a turn are eighths of the area
+        float w = method == FillMethod.Radial360 ? 100 : 200;
+        var img = UiFixture.Add<Image>("img", f.Root, 0, 0, w, 100);
         img.Type = ImageType.Filled;
         img.FillMethod = method;
         img.FillOrigin = origin;
         img.FillAmount = amount;
         var quads = f.Draw().Quads;
-        if (method != FillMethod.Radial360)
-            Assert.Equal(200 * 100 * amount, quads.Sum(Area), 1);
-        else
-        {
-            // the sweep is even in the square's fractions, so a half turn is half the area
-            if (amount == 0.5f) Assert.Equal(10000, quads.Sum(Area), 1);
-            Assert.All(quads, q => Assert.Equal(q.P0, q.P3)); // fan triangles
-        }
+        Assert.Equal(w * 100 * amount, quads.Sum(Area), 0);
+        if (method == FillMethod.Radial360) Assert.All(quads, q => Assert.Equal(q.P0, q.P3)); // fan triangles from the centre
+    }
+
+    [Theory]
+    [InlineData(0, true, 0.3f, -90 - 108)]
+    [InlineData(1, false, 0.3f, 108)]
+    [InlineData(2, true, 0.6f, 90 - 216)]
+    public void Radial_fill_ends_at_its_angle_from_the_origin_side(int origin, bool clockwise, float amount, float endDegrees)
+    {
+        var f = new UiFixture();
+        var img = UiFixture.Add<Image>("img", f.Root, 0, 0, 100, 100);
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillOrigin = origin;
+        img.FillClockwise = clockwise;
+        img.FillAmount = amount;
+        var last = f.Draw().Quads[^1];
+        var d = last.P2 - last.P0;
+        var expected = endDegrees * MathF.PI / 180;
+        Assert.Equal(MathF.Cos(expected), d.X / d.Length(), 3);
+        Assert.Equal(MathF.Sin(expected), d.Y / d.Length(), 3);
     }
 
     [Fact]

@@ -271,6 +271,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!IsFinite(m.World)) { Log.Once("mesh-nan", LogLevel.Warning, "A mesh with a non-finite transform was skipped"); return; }
         uint tex = m.Texture != null ? textures.Get(m.Texture) : 0;
+        if (tex == 0 && m.Texture != null && textures.IsPending(m.Texture)) return; // shown once its pixels are made
         if (tex == 0) tex = Rlgl.GetTextureIdDefault();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);

@@ -160,6 +160,7 @@ public sealed class DesktopHost : IDisposable
         if (FirstFrameMs == null)
         {
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Debug($"First frame: {Renderer.Textures.Count} textures ready, {Renderer.Textures.PendingCount} coming; drawn in {Renderer.LastDrawMs:F0} ms");
             try { FirstFramePresented?.Invoke(); }
             catch (Exception ex) { Log.Exception(ex, "first frame handler"); }
         }
@@ -185,7 +186,7 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen || disposed) return null;
         if (!Renderer.HasTarget) UpdateGameArea();
         if (!Renderer.HasTarget) return null;
-        Renderer.DrawNow(Runtime);
+        Renderer.DrawNow(Runtime, complete: true);
         var image = RL.LoadImageFromTexture(Renderer.TargetTexture);
         try
         {
@@ -211,7 +212,7 @@ public sealed class DesktopHost : IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Renderer.DrawNow(Runtime);
+            Renderer.DrawNow(Runtime, complete: true);
             var image = RL.LoadImageFromTexture(Renderer.TargetTexture);
             try
             {

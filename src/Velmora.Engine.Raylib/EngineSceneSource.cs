@@ -32,6 +32,7 @@ public sealed class EngineSceneSource : ISceneSource
             frame.Meshes.Add(new MeshItem
             {
                 Shape = m.Mesh, World = m.LocalToWorld, Color = m.Color, Texture = m.Texture, Lit = m.Lit,
+                CastShadow = m.CastShadows && m.Mesh == MeshShape.Sphere,
                 Layer = m.SceneObject.Layer, UvScale = m.TextureScale, UvOffset = m.TextureOffset,
             });
         }

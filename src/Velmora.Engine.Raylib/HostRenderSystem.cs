@@ -87,11 +87,17 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
         DrawNow(runtime);
     }
 
-    /// <summary>Collects and draws a frame into the render texture now.</summary>
-    public void DrawNow(Runtime runtime)
+    /// <summary>Longest a frame waits for textures still being made; the first frame may wait longer.</summary>
+    public double TextureWaitMs { get; set; } = 4;
+    public double FirstFrameTextureWaitMs { get; set; } = 150;
+
+    /// <summary>Collects and draws a frame into the render texture now; <paramref name="complete"/> waits for
+    /// every texture (for screenshots).</summary>
+    public void DrawNow(Runtime runtime, bool complete = false)
     {
         if (!hasTarget) return;
         clock.Restart();
+        Textures.BeginFrame(complete ? double.PositiveInfinity : FramesDrawn == 0 ? FirstFrameTextureWaitMs : TextureWaitMs);
         Scene.Clear();
         foreach (var s in SceneSources)
         {

@@ -40,6 +40,8 @@ public struct MeshItem
     public Color Color;
     public Texture? Texture;
     public bool Lit;
+    /// <summary>Spheres that cast a soft shadow on the surface they rest on.</summary>
+    public bool CastShadow;
     public int Layer;
     /// <summary>Texture coordinates are scaled then offset (tiling).</summary>
     public Vector2 UvScale, UvOffset;
@@ -79,12 +81,14 @@ public sealed class SceneFrame
     public readonly List<LineItem> Lines = new();
     public readonly List<Vector3> LinePoints = new();
 
-    /// <summary>Direction the light travels, in engine space.</summary>
-    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    /// <summary>Direction the light travels, in engine space: from the far left, so shadows fall to the near right.</summary>
+    public Vector3 LightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, -0.4f));
     public Color LightColor = new(1f, 0.98f, 0.94f);
     public Color Ambient = new(0.38f, 0.38f, 0.42f);
     /// <summary>Strength and sharpness of the specular highlight.</summary>
     public float Specular = 0.55f, Shininess = 48f;
+    /// <summary>Darkness of sphere shadows, 0..1 (0: none).</summary>
+    public float ShadowStrength = 0.45f;
 
     public void Clear()
     {

@@ -4,6 +4,7 @@ using RL = Raylib_cs.Raylib;
 using Velmora.Engine.Rendering;
 using Color = Raylib_cs.Color;
 using EColor = Velmora.Engine.Rendering.Color;
+using EngineTexture = Velmora.Engine.Rendering.Texture;
 
 namespace Velmora.Engine.Raylib;
 
@@ -242,6 +243,7 @@ public sealed class SceneRenderer : IDisposable
             else { if (l.Count < 2) continue; first = frame.LinePoints[l.First]; }
             blended.Add((DepthOf(first, eye, forward) - l.SortingOrder * 1e4f, 2, i));
         }
+        DrawShadows(frame, cam, light);
         if (blended.Count == 0) return;
         blended.Sort(BackToFront);
         Rlgl.DrawRenderBatchActive();
@@ -269,6 +271,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!IsFinite(m.World)) { Log.Once("mesh-nan", LogLevel.Warning, "A mesh with a non-finite transform was skipped"); return; }
         uint tex = m.Texture != null ? textures.Get(m.Texture) : 0;
+        if (tex == 0 && m.Texture != null && textures.IsPending(m.Texture)) return; // shown once its pixels are made
         if (tex == 0) tex = Rlgl.GetTextureIdDefault();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
@@ -343,6 +346,78 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+    }
+
+    EngineTexture? shadowTexture;
+
+    /// <summary>A soft round shadow: dark centre fading out to the edge.</summary>
+    static EngineTexture MakeShadowTexture()
+    {
+        const int n = 64;
+        return new EngineTexture("sphere-shadow", n, n, () =>
+        {
+            var px = new byte[n * n * 4];
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = Math.Clamp((1 - d) / 0.45f, 0, 1);
+                    px[(y * n + x) * 4 + 3] = (byte)(a * a * (3 - 2 * a) * 255);
+                }
+            return px;
+        });
+    }
+
+    /// <summary>Each shadow-casting sphere darkens the plane it rests on, pushed away from the light.</summary>
+    void DrawShadows(SceneFrame frame, in CameraView cam, Vector3 lightGl)
+    {
+        if (frame.ShadowStrength <= 0 || lightGl.Y > -0.05f) return;
+        var list = frame.Meshes;
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            if (!m.CastShadow || m.Color.A < 0.05f || !Sees(cam, m.Layer) || !IsFinite(m.World)) continue;
+            if (!any)
+            {
+                shadowTexture ??= MakeShadowTexture();
+                uint tex = textures.Get(shadowTexture);
+                if (tex == 0) return;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(tex);
+                any = true;
+            }
+            var centre = ShapeGeometry.ToGl(m.World.Translation);
+            float r = new Vector3(m.World.M11, m.World.M12, m.World.M13).Length() * 0.5f;
+            if (!(r > 1e-5f)) continue;
+            float ground = centre.Y - r + 0.01f * r;
+            // where the light ray through the centre meets the ground, and the ellipse it leaves
+            var hit = centre + lightGl * (r / -lightGl.Y);
+            var along = new Vector2(lightGl.X, lightGl.Z);
+            float slant = along.Length() / -lightGl.Y;
+            along = along.LengthSquared() > 1e-8f ? Vector2.Normalize(along) : Vector2.UnitX;
+            var a = new Vector3(along.X, 0, along.Y) * (r * 1.25f * (1 + slant * 0.5f));
+            var b = new Vector3(-along.Y, 0, along.X) * (r * 1.25f);
+            var c = new Vector3(hit.X, ground, hit.Z);
+            byte alpha = (byte)(Math.Clamp(frame.ShadowStrength * m.Color.A, 0, 1) * 255);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            var p0 = c - a - b; var p1 = c + a - b; var p2 = c + a + b; var p3 = c - a + b;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+            Rlgl.End();
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     Vector3[] stripVertices = new Vector3[64];

@@ -111,7 +111,8 @@ public sealed class UiFonts : IDisposable
         {
             var other = faces[bold ? 0 : 1] ??= Load(!bold);
             if (other.Index.TryGetValue(codepoint, out var j)) { face = other; i = j; }
-            else if (TrySymbol(codepoint, out glyph)) return true;
+            else if (TrySymbol(codepoint, out glyph, out bool coming)) return true;
+            else if (coming) return false; // its atlas is still being drawn
             else
             {
                 Log.Once("glyph-" + codepoint, LogLevel.Warning, $"The UI font has no character U+{codepoint:X4}; drawn as '?'");
@@ -128,9 +129,10 @@ public sealed class UiFonts : IDisposable
         return true;
     }
 
-    bool TrySymbol(int codepoint, out GlyphSource glyph)
+    bool TrySymbol(int codepoint, out GlyphSource glyph, out bool coming)
     {
         glyph = default;
+        coming = false;
         if (Textures == null || Array.IndexOf(SymbolGlyphs.Codepoints, codepoint) < 0) return false;
         if (symbols == null)
         {
@@ -145,7 +147,7 @@ public sealed class UiFonts : IDisposable
         int k = symbols.IndexOf(codepoint);
         if (k < 0 || symbolAtlas == null) return false;
         uint id = Textures.Get(symbolAtlas);
-        if (id == 0) return false;
+        if (id == 0) { coming = Textures.IsPending(symbolAtlas); return false; }
         float cellW = (int)(SymbolGlyphs.Cell * SymbolGlyphs.Width);
         glyph = new GlyphSource(id, symbolAtlas.Width, symbolAtlas.Height, k * cellW, 0, cellW, SymbolGlyphs.Cell,
             0, 0, cellW, SymbolGlyphs.Cell, KeepShape: true);

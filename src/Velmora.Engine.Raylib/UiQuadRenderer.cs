@@ -98,6 +98,7 @@ public sealed class UiQuadRenderer
     void DrawQuad(in UiQuad q, int height)
     {
         uint tex = q.Texture != null ? textures.Get(q.Texture) : 0;
+        if (tex == 0 && q.Texture != null && textures.IsPending(q.Texture)) return;
         if (tex == 0) tex = Rlgl.GetTextureIdDefault();
         if (UvOriginBottom)
             Emit(tex, q.Color, height, q.P0, q.P1, q.P2, q.P3,

@@ -36,8 +36,12 @@ public class CommandLineTests
     public void The_executable_prints_usage_and_exits_2(params string[] args)
     {
         var dir = Desktop.TempDir("velmora-cli");
-        var r = Desktop.Run([.. args, "--data-dir", dir]);
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("usage: velmora", r.Stderr);
+        try
+        {
+            var r = Desktop.Run([.. args, "--data-dir", dir]);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("usage: velmora", r.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

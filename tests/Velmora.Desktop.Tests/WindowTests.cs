@@ -13,6 +13,12 @@ public class WindowTests
         var png = Path.Combine(dir, "start.png");
         var r = Desktop.Run(["screenshot", "--scene", "StartScene", "--frames", "30", "--out", png, "--width", "540", "--height", "960", "--data-dir", dir]);
         Assert.True(r.ExitCode == 0, r.Stderr);
+        try { CheckStartScreen(png); }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static void CheckStartScreen(string png)
+    {
 
         var img = Raylib.LoadImage(png);
         try
@@ -43,22 +49,56 @@ public class WindowTests
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
         Skip.IfNot(File.Exists("/usr/share/alsa/alsa.conf"), "no ALSA configuration on this machine");
         var dir = Desktop.TempDir("velmora-sound");
-        var raw = Path.Combine(dir, "out.raw");
-        var conf = Path.Combine(dir, "asound.conf");
-        File.WriteAllText(conf, $$"""
-            </usr/share/alsa/alsa.conf>
-            pcm.!default { type file slave.pcm "null" file "{{raw}}" format "raw" }
-            """);
-        var r = Desktop.Run(["screenshot", "--scene", "StartScene", "--frames", "120", "--out", Path.Combine(dir, "s.png"), "--data-dir", dir],
-            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.True(File.Exists(raw), "nothing was written to the capture file: " + r.Stderr);
-        var bytes = File.ReadAllBytes(raw);
-        Assert.True(bytes.Length > 48000, $"only {bytes.Length} bytes captured");
-        double sum = 0;
-        int n = bytes.Length / 2;
-        for (int i = 0; i < n; i++) { double s = BitConverter.ToInt16(bytes, i * 2) / 32768.0; sum += s * s; }
-        var rms = Math.Sqrt(sum / n);
-        Assert.True(rms > 0.005, $"captured sound is silent (rms {rms:F5})");
+        try
+        {
+            // The capture goes through a named pipe: with no sound card the device takes samples far
+            // faster than real time, and a plain file would grow by hundreds of megabytes.
+            var fifo = Path.Combine(dir, "out.pcm");
+            var mk = System.Diagnostics.Process.Start("mkfifo", [fifo]);
+            mk.WaitForExit();
+            Skip.If(mk.ExitCode != 0, "mkfifo is not available");
+            var conf = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(conf, $$"""
+                </usr/share/alsa/alsa.conf>
+                pcm.!default { type file slave.pcm "null" file "{{fifo}}" format "raw" }
+                """);
+            var capture = Task.Run(() => Measure(fifo));
+            var r = Desktop.Run(["screenshot", "--scene", "StartScene", "--frames", "90", "--out", Path.Combine(dir, "s.png"), "--data-dir", dir],
+                new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
+            if (!capture.Wait(3000))
+            {
+                // the game never opened the device: unblock the reader
+                using (new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
+                capture.Wait(3000);
+            }
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var (loud, peak) = capture.Result;
+            Assert.True(loud > 4800 && peak > 0.05, $"captured sound is silent: {loud} audible samples, peak {peak:F4}\n{r.Stderr}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Reads 16-bit samples from the pipe until the writer closes it.</summary>
+    static (long Audible, double Peak) Measure(string fifo)
+    {
+        using var fs = new FileStream(fifo, FileMode.Open, FileAccess.Read);
+        var buf = new byte[1 << 16];
+        long audible = 0;
+        double peak = 0;
+        int n, carry = 0;
+        while ((n = fs.Read(buf, carry, buf.Length - carry)) > 0)
+        {
+            n += carry;
+            int whole = n & ~1;
+            for (int i = 0; i < whole; i += 2)
+            {
+                double v = Math.Abs(BitConverter.ToInt16(buf, i) / 32768.0);
+                if (v > 0.001) audible++;
+                if (v > peak) peak = v;
+            }
+            carry = n - whole;
+            if (carry > 0) buf[0] = buf[whole];
+        }
+        return (audible, peak);
     }
 }

@@ -101,12 +101,6 @@ public static class StartSceneContent
 
     static Transform Ball(int number, Vector3 at)
     {
-        var shadow = new SceneObject($"shadow{number}");
-        shadow.Transform.Position = new Vector3(at.X + 0.35f, 0.02f, at.Z - 0.45f);
-        shadow.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        var sr = shadow.AddComponent<SpriteRenderer>();
-        sr.Sprite = new Sprite("ball_shadow", Engine.Rendering.Art.ArtRecipes.SoftShadow(64, 0.6f)) { PixelsPerUnit = 128 / 4.2f };
-
         var ball = new SceneObject(number == 0 ? "ball" : $"ball{number}");
         ball.Transform.Position = at;
         ball.Transform.LocalScale = new Vector3(3, 3, 3);

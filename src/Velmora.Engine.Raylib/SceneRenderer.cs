@@ -65,8 +65,8 @@ public sealed class SceneRenderer : IDisposable
             float diffuse = max(dot(n, l), 0.0);
             vec3 v = orthoView == 1 ? -viewDir : normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), specular.y) * specular.x : 0.0;
-            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + lightColor * spec, base.a);
+            float shine = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), specular.y) * specular.x : 0.0;
+            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + lightColor * shine, base.a);
         }
         """;
 

@@ -72,13 +72,7 @@ public static class StartSceneContent
 
     static void BuildTable(out List<Transform> balls)
     {
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 60, 0);
-        cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        var camera = cam.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 30;
-        camera.BackgroundColor = new Color(0.02f, 0.10f, 0.08f);
+        SceneParts.TopCamera(60, 30);
 
         var felt = new SceneObject("felt");
         felt.Transform.LocalScale = new Vector3(8, 1, 12);

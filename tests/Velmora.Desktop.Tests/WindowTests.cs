@@ -5,13 +5,16 @@ namespace Velmora.Desktop.Tests;
 /// <summary>The real executable in a window under the virtual screen.</summary>
 public class WindowTests
 {
-    [SkippableFact]
-    public void The_start_scene_shows_the_play_button()
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(800, 960)]   // a wide window: the game area is letterboxed to 9:16
+    [InlineData(540, 1300)]  // a tall one
+    public void The_start_scene_shows_the_play_button(int windowWidth, int windowHeight)
     {
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
         var dir = Desktop.TempDir("velmora-shot");
         var png = Path.Combine(dir, "start.png");
-        var r = Desktop.Run(["screenshot", "--scene", "StartScene", "--frames", "30", "--out", png, "--width", "540", "--height", "960", "--data-dir", dir]);
+        var r = Desktop.Run(["screenshot", "--scene", "StartScene", "--frames", "30", "--out", png, "--width", windowWidth.ToString(), "--height", windowHeight.ToString(), "--data-dir", dir]);
         Assert.True(r.ExitCode == 0, r.Stderr);
         try { CheckStartScreen(png); }
         finally { Directory.Delete(dir, true); }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Engine.UI;
 
@@ -12,45 +13,103 @@ public enum RenderMode
 
 /// <summary>
 /// The root of a UI tree. Its rect fills the screen: size = screen size / scale factor, scaled back up
-/// so that world space under the canvas is screen pixels (origin bottom-left). Canvases are drawn by
-/// <see cref="SortingOrder"/>, ties in creation order; only a canvas with no canvas above it is a root.
+/// so that world space under the canvas is screen pixels (origin bottom-left). Only a canvas with no
+/// enabled canvas above it is a root.
+/// <para>
+/// A canvas below another is nested: the layout places its rect and its scale is the root's. Without
+/// <see cref="OverrideSorting"/> it is drawn as part of its parent canvas; with it, it and its subtree
+/// are drawn and hit in the global canvas order by its own <see cref="SortingOrder"/>, outside the
+/// masks of its parents (canvas-group alpha and raycast blocking from above still apply). A disabled
+/// nested canvas hides its subtree. Pointer hits on a canvas's graphics need an enabled
+/// <see cref="GraphicRaycaster"/> on it; only a root canvas without any raycaster is hit as if it had one.
+/// </para>
+/// <para>
+/// Order, back to front: camera canvases (by camera depth, then sorting order, then the farther plane
+/// first), then overlay canvases by sorting order; ties by creation order of the roots, then the
+/// hierarchy order inside one tree. A camera canvas without a live camera counts as an overlay.
+/// </para>
 /// </summary>
 public class Canvas : Component
 {
     static long nextSerial;
     internal long Serial = Interlocked.Increment(ref nextSerial);
+    float scaleFactor = 1f;
+    float planeDistance = 100f;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    /// <summary>The camera of a camera-space canvas (kept for the game; drawing treats it as an overlay).</summary>
-    public Component? WorldCamera { get; set; }
-    public float PlaneDistance { get; set; } = 100f;
+    /// <summary>The camera of a camera-space canvas; it orders the canvas among cameras. The canvas still fills the screen.</summary>
+    public Camera? WorldCamera { get; set; }
+    /// <summary>Distance of a camera-space canvas in front of its camera; farther ones are drawn first.</summary>
+    public float PlaneDistance
+    {
+        get => planeDistance;
+        set
+        {
+            if (!float.IsFinite(value)) { Log.Warning($"Canvas {Name}: plane distance {value} ignored"); return; }
+            planeDistance = value;
+        }
+    }
     public int SortingOrder { get; set; }
+    /// <summary>On a nested canvas: draw it by its own <see cref="SortingOrder"/> instead of inside its parent.</summary>
+    public bool OverrideSorting { get; set; }
 
-    /// <summary>The scale factor applied at the last update (from a <see cref="CanvasScaler"/>, else 1).</summary>
-    public float ScaleFactor { get; private set; } = 1f;
-
-    public RectTransform? RectTransform => Transform as RectTransform;
-
-    /// <summary>True when no canvas is above this one.</summary>
-    public bool IsRootCanvas
+    /// <summary>The scale factor of the root canvas at its last update (from a <see cref="CanvasScaler"/>, else 1).</summary>
+    public float ScaleFactor
     {
         get
         {
-            for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() is { IsDestroyed: false, Enabled: true }) return false;
-            return true;
+            var root = RootCanvas;
+            return ReferenceEquals(root, this) ? scaleFactor : root.scaleFactor;
         }
     }
 
-    /// <summary>Fits the canvas rect to the screen for the current scaler settings.</summary>
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>True when no enabled canvas is above this one.</summary>
+    public bool IsRootCanvas => ParentCanvas(out _) == null;
+
+    /// <summary>The top-most enabled canvas above this one, or this one.</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } c) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>True when this canvas is drawn in its own place in the canvas order (a root, or overriding).</summary>
+    public bool IsSortingCanvas => OverrideSorting || IsRootCanvas;
+
+    /// <summary>The nearest enabled canvas above; <paramref name="hidden"/> tells whether a disabled canvas is above.</summary>
+    internal Canvas? ParentCanvas(out bool hidden)
+    {
+        hidden = false;
+        Canvas? parent = null;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is not { } c) continue;
+            if (!c.Enabled) { hidden = true; continue; }
+            parent ??= c;
+        }
+        return parent;
+    }
+
+    /// <summary>True when the canvas draws with a live camera (else it counts as an overlay).</summary>
+    internal bool UsesCamera => RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera is { IsDestroyed: false };
+
+    /// <summary>Fits a root canvas's rect to the screen for the current scaler settings; a nested one is left to the layout.</summary>
     public void UpdateRect(int screenWidth, int screenHeight)
     {
+        if (!IsRootCanvas) return;
         var scaler = GetComponent<CanvasScaler>();
         float s = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(screenWidth, screenHeight) : 1f;
         if (!(s > 1e-6f) || float.IsInfinity(s)) s = 1f;
-        ScaleFactor = s;
+        scaleFactor = s;
         if (Transform is not RectTransform rt) return;
-        if (Transform.Parent != null) return; // a nested canvas follows its parent
+        if (Transform.Parent != null) return; // placed by whatever holds it
         var size = new Vector2(screenWidth / s, screenHeight / s);
         var pos = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0);
         var scale = new Vector3(s, s, 1);
@@ -117,8 +176,9 @@ public class CanvasScaler : Component
     }
 }
 
-/// <summary>Lets the pointer hit the graphics of its canvas; disabled, the canvas ignores the pointer.
-/// A canvas without one is hit as if it had an enabled one.</summary>
+/// <summary>Lets the pointer hit the graphics of its canvas; disabled or missing, the canvas ignores the
+/// pointer (except a root canvas without any raycaster, which is hit as if it had an enabled one).
+/// A nested canvas drawn inside its parent still needs its own to be hit.</summary>
 public class GraphicRaycaster : Component
 {
 }

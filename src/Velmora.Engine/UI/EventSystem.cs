@@ -63,7 +63,7 @@ public class EventSystem : Component
         return results.Count > 0 ? results[0] : default;
     }
 
-    /// <summary>Every UI graphic at a screen point, front to back.</summary>
+    /// <summary>Every UI graphic at a screen point, front to back (the draw order reversed).</summary>
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> hits)
     {
         hits.Clear();
@@ -72,19 +72,48 @@ public class EventSystem : Component
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
-            var ray = canvas.GetComponent<GraphicRaycaster>();
-            if (ray != null && !ray.Enabled) continue;
             scratch.Clear();
-            Walk(canvas, canvas.Transform, screenPosition, true, null);
+            Walk(canvas, canvas.Transform, screenPosition, InheritedBlocking(canvas.Transform), null, Hittable(canvas, canvas.IsRootCanvas), true);
             for (int i = scratch.Count - 1; i >= 0; i--) hits.Add(scratch[i] with { Index = hits.Count });
         }
     }
 
-    void Walk(Canvas canvas, Transform t, Vector2 p, bool blocks, Rect? clip)
+    /// <summary>True when the canvas's graphics can be hit: an enabled raycaster on it, or none at all on a root.</summary>
+    static bool Hittable(Canvas canvas, bool root)
+    {
+        var ray = canvas.GetComponent<GraphicRaycaster>();
+        return ray == null ? root : ray.Enabled;
+    }
+
+    /// <summary>False when a canvas group above <paramref name="t"/> lets the pointer pass.</summary>
+    static bool InheritedBlocking(Transform t)
+    {
+        for (var x = t.Parent; x != null; x = x.Parent)
+        {
+            var comps = x.SceneObject.Components;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || g.IsDestroyed || !g.Enabled) continue;
+                if (!g.BlocksRaycasts) return false;
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) break;
+        }
+        return true;
+    }
+
+    void Walk(Canvas canvas, Transform t, Vector2 p, bool blocks, Rect? clip, bool hittable, bool canvasRoot)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.Components;
+        if (!canvasRoot)
+        {
+            if (UiRenderer.SeparateCanvas(comps)) return;
+            // a nested canvas drawn inside its parent is still hit only through its own raycaster
+            if (o.GetComponent<Canvas>() is { } nested) { canvas = nested; hittable = Hittable(nested, false); }
+        }
         bool masks = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -93,7 +122,7 @@ public class EventSystem : Component
             if (c is CanvasGroup g) blocks = (blocks || g.IgnoreParentGroups) && g.BlocksRaycasts;
             else if (c is RectMask2D or Mask) masks = true;
         }
-        if (blocks)
+        if (blocks && hittable)
         {
             for (int i = 0; i < comps.Count; i++)
             {
@@ -111,7 +140,7 @@ public class EventSystem : Component
             clip = clip is { } c0 ? c0.Intersect(r) : r;
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], p, blocks, clip);
+        for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], p, blocks, clip, hittable, false);
     }
 
     // ----- the frame -----

@@ -4,9 +4,11 @@ using Velmora.Engine.Rendering;
 namespace Velmora.Engine.UI;
 
 /// <summary>
-/// Builds the frame's UI draw list: the shown root canvases by sorting order (ties in creation order),
-/// each tree depth first with later siblings in front, so quads come back to front. Canvas-group
-/// alpha multiplies every graphic below; masks clip the children of their object.
+/// Builds the frame's UI draw list: the canvases in their global order (<see cref="UiSystem.SortedCanvases"/>),
+/// each tree depth first with later siblings in front, so quads come back to front. An overriding
+/// nested canvas is left out of its parent's walk and drawn in its own place. Canvas-group alpha
+/// multiplies every graphic below (across nested canvases); masks clip the children of their object
+/// within one canvas.
 /// </summary>
 public static class UiRenderer
 {
@@ -19,16 +21,44 @@ public static class UiRenderer
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            float scale = c.ScaleFactor;
-            Walk(list, c.Transform, 1f, null, scale);
+            Walk(list, c.Transform, InheritedAlpha(c.Transform), null, true);
         }
     }
 
-    static void Walk(UiDrawList list, Transform t, float alpha, Rect? clip, float canvasScale)
+    /// <summary>The alpha the canvas groups above <paramref name="t"/> give it.</summary>
+    internal static float InheritedAlpha(Transform t)
+    {
+        float alpha = 1f;
+        for (var x = t.Parent; x != null; x = x.Parent)
+        {
+            var comps = x.SceneObject.Components;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || g.IsDestroyed || !g.Enabled) continue;
+                alpha *= g.Alpha;
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) break;
+        }
+        return alpha;
+    }
+
+    /// <summary>True when the object holds a canvas that keeps its subtree out of the parent canvas's walk
+    /// (overriding, so drawn in its own place, or disabled, so hidden).</summary>
+    internal static bool SeparateCanvas(IReadOnlyList<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas { IsDestroyed: false } c && (!c.Enabled || c.OverrideSorting)) return true;
+        return false;
+    }
+
+    static void Walk(UiDrawList list, Transform t, float alpha, Rect? clip, bool canvasRoot)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.Components;
+        if (!canvasRoot && SeparateCanvas(comps)) return;
         bool masks = false, hideOwn = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -49,7 +79,7 @@ public static class UiRenderer
             clip = clip is { } c0 ? c0.Intersect(r) : r;
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(list, children[i], alpha, clip, canvasScale);
+        for (int i = 0; i < children.Count; i++) Walk(list, children[i], alpha, clip, false);
     }
 
     static void Emit(UiDrawList list, Graphic g, float alpha, Rect? clip)

@@ -31,27 +31,78 @@ public sealed class UiSystem : IEngineSystem
     internal void AddLayout(Component c) { if (!LayoutControllers.Contains(c)) LayoutControllers.Add(c); }
     internal void RemoveLayout(Component c) => LayoutControllers.Remove(c);
 
-    /// <summary>Root canvases back to front: by sorting order, ties by creation order.</summary>
+    struct Entry
+    {
+        public Canvas Canvas, Root;
+        public bool Overlay;
+        public float CameraDepth, Plane;
+    }
+
+    readonly List<Entry> entries = new();
+
+    /// <summary>
+    /// The canvases drawn in their own place (shown roots and overriding nested canvases), back to
+    /// front: camera canvases, then overlays (see <see cref="Canvas"/> for the full order).
+    /// </summary>
     public IReadOnlyList<Canvas> SortedCanvases
     {
         get
         {
-            // the order can change without notice (SortingOrder is a plain property): keep it sorted
-            sorted.Clear();
+            // the order can change without notice (sorting order, parents, components): sort each time
+            entries.Clear();
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
-                if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-                int j = sorted.Count;
-                sorted.Add(c);
-                while (j > 0 && Before(c, sorted[j - 1])) { sorted[j] = sorted[j - 1]; j--; }
-                sorted[j] = c;
+                if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                var parent = c.ParentCanvas(out bool hidden);
+                if (hidden || parent != null && !c.OverrideSorting) continue;
+                var root = parent == null ? c : c.RootCanvas;
+                bool camera = root.UsesCamera;
+                var e = new Entry
+                {
+                    Canvas = c, Root = root, Overlay = !camera,
+                    CameraDepth = camera ? root.WorldCamera!.Depth : 0,
+                    Plane = camera ? root.PlaneDistance : 0,
+                };
+                int j = entries.Count;
+                entries.Add(e);
+                while (j > 0 && Before(e, entries[j - 1])) { entries[j] = entries[j - 1]; j--; }
+                entries[j] = e;
             }
+            sorted.Clear();
+            for (int i = 0; i < entries.Count; i++) sorted.Add(entries[i].Canvas);
             return sorted;
         }
     }
 
-    static bool Before(Canvas a, Canvas b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Serial < b.Serial;
+    static bool Before(in Entry a, in Entry b)
+    {
+        if (a.Overlay != b.Overlay) return !a.Overlay;
+        if (a.CameraDepth != b.CameraDepth) return a.CameraDepth < b.CameraDepth;
+        if (a.Canvas.SortingOrder != b.Canvas.SortingOrder) return a.Canvas.SortingOrder < b.Canvas.SortingOrder;
+        if (a.Plane != b.Plane) return a.Plane > b.Plane;
+        if (!ReferenceEquals(a.Root, b.Root)) return a.Root.Serial < b.Root.Serial;
+        return TreeOrder(a.Canvas.Transform, b.Canvas.Transform) < 0;
+    }
+
+    /// <summary>Depth-first order of two transforms of one tree: negative when <paramref name="a"/> comes first.</summary>
+    static int TreeOrder(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        Transform x = a, y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        if (ReferenceEquals(x, y)) return Depth(a).CompareTo(Depth(b)); // an ancestor comes first
+        while (!ReferenceEquals(x.Parent, y.Parent)) { x = x.Parent!; y = y.Parent!; }
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
 
     /// <summary>Fits canvases to the screen and runs the layout pass.</summary>
     public void UpdateNow()

@@ -178,13 +178,18 @@ public class RendererTests
         }
         var box = UiFixture.Add<VerticalLayoutGroup>("box", f.Root, 0, 0, 300, 300);
         for (int i = 0; i < 5; i++) UiFixture.Add<Text>("item" + i, box.Transform, 0, 0, 10, 10).Value = "item";
+        var sub = box.SceneObject.AddComponent<Canvas>();
+        sub.OverrideSorting = true;
+        sub.SortingOrder = 3;
+        box.SceneObject.AddComponent<GraphicRaycaster>();
         var list = new UiDrawList();
         f.Frame(2);
         UiRenderer.Build(f.Rt, list);
+        f.Events.Raycast(new Vector2(540, 960));
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) Canvas.ForceUpdateCanvases();
         long mid = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) UiRenderer.Build(f.Rt, list);
+        for (int i = 0; i < 10; i++) { UiRenderer.Build(f.Rt, list); f.Events.Raycast(new Vector2(540, 960 + i)); }
         Assert.Equal((0L, 0L), (mid - before, GC.GetAllocatedBytesForCurrentThread() - mid));
     }
 }

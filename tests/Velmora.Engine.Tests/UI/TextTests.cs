@@ -35,6 +35,32 @@ public class TextTests
         }
     }
 
+    [Fact]
+    public void Spaces_and_line_breaks_keep_their_quad_so_quad_k_is_character_k()
+    {
+        var f = new UiFixture();
+        const string s = "ab c\nde";
+        var t = Label(f, s, TextAnchor.UpperLeft);
+        var mesh = t.GetMesh();
+        Assert.Equal(s.Length, mesh.QuadCount);
+        for (int k = 0; k < s.Length; k++) Assert.Equal(s[k], mesh.GetCodepoint(k));
+        // the space advances the pen like a letter; the break is an empty quad where the line ends
+        float Left(int q) => mesh.GetVertex(4 * q).Position.X;
+        float Right(int q) => mesh.GetVertex(4 * q + 2).Position.X;
+        float Bottom(int q) => mesh.GetVertex(4 * q).Position.Y;
+        for (int k = 1; k <= 4; k++) Assert.Equal(Right(k - 1), Left(k), 3);
+        Assert.Equal(11, Right(2) - Left(2), 3);
+        Assert.Equal(Left(4), Right(4), 3);
+        Assert.Equal(Bottom(0), Bottom(4), 3);
+        // the second line starts at the left edge, one line lower
+        Assert.Equal(Left(0), Left(5), 3);
+        Assert.Equal(Bottom(0) - 20, Bottom(5), 3);
+        Assert.Equal(Right(5), Left(6), 3);
+        var stream = new List<UiVertex>();
+        mesh.GetTriangleStream(stream);
+        Assert.Equal(6 * s.Length, stream.Count);
+    }
+
     [Theory]
     // first glyph's left and bottom for a 200 x 100 rect spanning x 440..640, y 910..1010
     [InlineData(TextAnchor.UpperLeft, 440, 990)]

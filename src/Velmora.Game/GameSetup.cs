@@ -11,6 +11,8 @@ public static class GameSetup
     public static void Install(Runtime rt)
     {
         Sounds.Register(rt.Resources);
+        LoadingPanelTemplate.Register(rt.Resources);
+        shell.Templates.MsgBoxTemplate.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartSceneContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
     }

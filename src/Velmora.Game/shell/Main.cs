@@ -1,0 +1,46 @@
+using Velmora.Engine;
+using Velmora.Engine.Timing;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game.shell;
+
+/// <summary>
+/// The match scene's boot component: configures the engine, starts the resource loader and the panel
+/// manager, opens the loading panel, and steps both every frame.
+/// </summary>
+public sealed class Main : Component
+{
+    public static Main? Instance;
+
+    protected override void OnCreate()
+    {
+        Application.TargetFrameRate = 60;
+        Instance = this;
+        ResourceManager.Instance.Init();
+        UIManager.Instance.Init();
+        var events = EventSystem.Current;
+        if (events != null) events.PixelDragThreshold = 2;
+        else Log.Warning("Main: the scene has no event system");
+        LoadingPanel.NewPanel(OpenMatchScreen);
+    }
+
+    protected override void OnFrame()
+    {
+        ResourceManager.Instance.FrameUpdate();
+        UIManager.Instance.FrameUpdate();
+    }
+
+    protected override void OnDestroyed()
+    {
+        UIManager.Instance.Clear();
+        ResourceManager.Instance.Clear();
+        GlobalEvent.Clear();
+        if (Instance == this) Instance = null;
+    }
+
+    // The match screen opens here once it exists; until then loading ends on the table's green.
+    static void OpenMatchScreen() { }
+
+    /// <summary>For a caller outside the game code: asks the match screen to leave the paused state.</summary>
+    public void PauseFromOutsie() => GlobalEvent.Brocast("pause_exit", int.MaxValue, Array.Empty<object?>());
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro;
 using Velmora.Engine;
 using Velmora.Engine.UI;
+using Velmora.Engine.Rendering;
 using Timer = Tessaro.Timer;
 
 namespace Velmora.Game.Tests.shell;
@@ -274,5 +275,59 @@ public class TextSpacingTests
         text.GetComponent<TextSpacing>()!.Enabled = false;
         text.SetVerticesDirty();
         Assert.Equal(plain, Positions(text.GetMesh()));
+    }
+}
+
+public class UIButtonScaleTests
+{
+    static (UiScene s, SceneObject button, UIButtonScale effect) Fixture()
+    {
+        var s = new UiScene();
+        var o = UiScene.Rect("btn", s.Root, Vector2.Zero, new Vector2(300, 120), active: false);
+        o.Transform.LocalScale = new Vector3(2, 2, 1);
+        o.AddComponent<Image>();
+        o.AddComponent<Button>();
+        var effect = o.AddComponent<UIButtonScale>();
+        effect.hover = new Vector3(1.1f, 1.2f, 1f);
+        o.SetActive(true);
+        return (s, o, effect);
+    }
+
+    static void Pointer(UiScene s, Vector2 at, bool pressed, double seconds = 0.25)
+    {
+        s.Rt.Input.SetPointer(at, pressed);
+        for (double t = 0; t < seconds - 1e-9; t += 0.05) s.Rt.Tick(0.05);
+    }
+
+    static readonly Vector2 Centre = new(540, 960);
+
+    [Fact]
+    public void Hover_press_and_release_scale_from_the_rest_scale_and_end_at_rest()
+    {
+        var (s, o, effect) = Fixture();
+        Assert.Equal(new Vector3(2, 2, 1), effect.mScale);
+        Assert.Equal(new Color(1, 1, 1, 1), o.GetComponent<Button>()!.Colors.Disabled);
+        Assert.Equal(ColorBlock.Default.Pressed, o.GetComponent<Button>()!.Colors.Pressed);
+
+        Pointer(s, Centre, false);
+        Assert.Equal(new Vector3(2.2f, 2.4f, 1f), o.Transform.LocalScale);
+        Pointer(s, Centre, true);
+        Assert.Equal(new Vector3(1.9f, 1.9f, 0.95f), o.Transform.LocalScale);
+        Pointer(s, Centre, false);
+        Assert.Equal(new Vector3(2, 2, 1), o.Transform.LocalScale);
+        Pointer(s, Centre, true, 0.1);               // pressed, then away before the press has finished
+        Pointer(s, new Vector2(50, 50), true);
+        Pointer(s, new Vector2(50, 50), false);
+        Assert.Equal(new Vector3(2, 2, 1), o.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_disabled_effect_ignores_the_pointer()
+    {
+        var (s, o, effect) = Fixture();
+        effect.Enabled = false;
+        Pointer(s, Centre, false);
+        Pointer(s, Centre, true);
+        Assert.Equal(new Vector3(2, 2, 1), o.Transform.LocalScale);
     }
 }

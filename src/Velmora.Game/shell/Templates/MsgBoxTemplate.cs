@@ -1,0 +1,127 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Rendering.Art;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game.shell.Templates;
+
+/// <summary>
+/// The message box template: a dimmed screen with a navy card framed in gold, a gold title over a thin
+/// rule, the message, and two rounded buttons (a muted "Cancel" on the left, a green "OK" on the right).
+/// </summary>
+public static class MsgBoxTemplate
+{
+    static readonly Color Navy = new(0.09f, 0.13f, 0.24f);
+    static readonly Color NavyLight = new(0.15f, 0.21f, 0.36f);
+    static readonly Color Gold = new(1f, 0.80f, 0.25f);
+
+    public static void Register(ResourceStore store)
+    {
+        if (store == null) { Log.Warning("MsgBoxTemplate: no resource store"); return; }
+        store.RegisterTemplate(MsgBoxPanel.TemplatePath, Build);
+    }
+
+    /// <summary>Builds the detached template tree.</summary>
+    public static SceneObject Build()
+    {
+        var root = SceneObject.CreateUI("message_box");
+        root.RectTransform!.Stretch();
+
+        var mask = Stretch("mask", root.Transform, 0);
+        Image(mask, SpriteFactory.Solid(Color.White), new Color(0.01f, 0.02f, 0.05f, 0.66f), raycast: true);
+
+        var card = Rect("node_info", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
+        Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, new Color(0, 0, 0, 0.45f)), sliced: true);
+        Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Navy, Gold, 5f), sliced: true);
+        var header = Rect("header", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(860, 150));
+        Image(header, SpriteFactory.RoundedPanel(40, NavyLight), sliced: true);
+
+        var title = Label(Rect("txt_title", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(800, 110)), "Notice", 66, Gold);
+        title.Bold = true;
+        Image(Rect("divider", card, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(700, 4)), SpriteFactory.Solid(Color.White), Gold.WithAlpha(0.55f));
+
+        var content = Rect("txt_content", card, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(780, 230));
+        var text = Label(content, "", 46, new Color(1, 1, 1, 0.92f));
+        text.Bold = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.LineSpacing = 1.1f;
+
+        Button(card, "btn_no", new Vector2(-205, 104), "Cancel", new Color(0.46f, 0.50f, 0.60f), new Color(0.28f, 0.31f, 0.40f));
+        Button(card, "btn_yes", new Vector2(205, 104), "OK", new Color(0.45f, 0.88f, 0.34f), new Color(0.11f, 0.58f, 0.22f));
+        return root;
+    }
+
+    static void Button(RectTransform card, string name, Vector2 position, string caption, Color top, Color bottom)
+    {
+        var r = Rect(name, card, new Vector2(0.5f, 0f), position, new Vector2(350, 128));
+        var img = Image(r, Pill(name, 350, 128, top, bottom), raycast: true);
+        var button = r.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.Colors = ColorBlock.Default with
+        {
+            Normal = Color.White,
+            Highlighted = new Color(0.95f, 1f, 0.95f),
+            Pressed = new Color(0.78f, 0.82f, 0.80f),
+            Selected = Color.White,
+        };
+        var shadow = Label(Stretch("label_shadow", r, 0, new Vector2(0, -3)), caption, 56, new Color(0, 0, 0, 0.35f));
+        shadow.Bold = true;
+        var label = Label(Stretch("label", r, 0, new Vector2(0, 4)), caption, 56, Color.White);
+        label.Bold = true;
+    }
+
+    /// <summary>A rounded button face with a darker rim and a glossy top.</summary>
+    static Sprite Pill(string name, int w, int h, Color top, Color bottom)
+    {
+        var p = new Pixmap(w, h);
+        float r = h / 2f - 6;
+        p.FillRoundedRect(2, 6, w - 4, h - 8, r, bottom * new Color(0.6f, 0.6f, 0.6f));
+        p.FillRoundedRect(2, 2, w - 4, h - 10, r, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), top, bottom));
+        p.FillRoundedRect(20, 10, w - 40, h * 0.38f, h * 0.18f,
+            Paint.Linear(new Vector2(0, 10), new Vector2(0, h * 0.5f), new Color(1, 1, 1, 0.34f), new Color(1, 1, 1, 0.03f)));
+        p.StrokeRoundedRect(3, 3, w - 6, h - 12, r, 2.5f, new Color(1, 1, 1, 0.35f));
+        return SpriteFactory.FromPixmap("msgbox_" + name, p);
+    }
+
+    static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var r = SceneObject.CreateUI(name, parent).RectTransform!;
+        r.SetAnchors(anchor, anchor);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    static RectTransform Stretch(string name, Transform parent, float inset, Vector2 shift = default)
+    {
+        var r = SceneObject.CreateUI(name, parent).RectTransform!;
+        r.SetAnchors(Vector2.Zero, Vector2.One);
+        r.OffsetMin = new Vector2(inset, inset) + shift;
+        r.OffsetMax = new Vector2(-inset, -inset) + shift;
+        return r;
+    }
+
+    static Image Image(RectTransform r, Sprite sprite, Color? color = null, bool sliced = false, bool raycast = false)
+    {
+        var img = r.SceneObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    static Text Label(RectTransform r, string value, float size, Color color)
+    {
+        var t = r.SceneObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.RaycastTarget = false;
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
+        return t;
+    }
+}

@@ -153,12 +153,15 @@ public class AudioManager : Component
 
     void GiveBackChannel() => m_channel = Math.Max(0, m_channel - 1);
 
-    /// <summary>Asks the resource loader for a clip (not kept in memory); a path nothing provides answers null at once.</summary>
-    void LoadClip(string path, Action<object?> onLoaded)
+    /// <summary>
+    /// Asks the resource loader for a clip, not kept in memory. A path that nothing provides answers
+    /// null at once; the asset is asked for as any type so that a wrong one still answers (and is
+    /// then treated as missing) instead of never answering.
+    /// </summary>
+    static void LoadClip(string path, Action<object?> onLoaded)
     {
-        var resources = Runtime.Current.Resources;
-        if (!resources.Exists(path)) { onLoaded(null); return; }
-        var request = resources.LoadAsync(path, typeof(AudioClip));
-        request.Completed += r => onLoaded(r.Asset);
+        var loader = ResourceManager.Instance;
+        if (loader.GetAsset(path)?.asset == null && !Runtime.Current.Resources.Exists(path)) { onLoaded(null); return; }
+        loader.Load(path, asset => onLoaded(asset), typeof(object), false);
     }
 }

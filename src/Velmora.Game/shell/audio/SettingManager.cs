@@ -3,19 +3,8 @@ using Velmora.Engine;
 namespace Velmora.Game.shell;
 
 /// <summary>The player's sound and music levels, cached in front of the preferences store.</summary>
-public class SettingManager
+public class SettingManager : Singleton<SettingManager>
 {
-    static SettingManager? instance;
-    static readonly object syncObject = new();
-
-    public static SettingManager Instance
-    {
-        get { lock (syncObject) return instance ??= new SettingManager(); }
-    }
-
-    /// <summary>Forgets the instance (and so its cache), as a new process would.</summary>
-    internal static void ResetForTests() { lock (syncObject) instance = null; }
-
     /// <summary>Values read or written in this run.</summary>
     public Dictionary<string, float> settings = new();
     /// <summary>The known keys with their defaults.</summary>

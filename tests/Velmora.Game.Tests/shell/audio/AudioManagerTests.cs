@@ -14,8 +14,11 @@ sealed class AudioScene
 
     public AudioScene(string? dataDir = null)
     {
-        SettingManager.ResetForTests();
+        SettingManager.ResetInstance();
+        ResourceManager.ResetInstance();
         Rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
+        ResourceManager.Instance.Init();
+        new SceneObject("Main").AddComponent<LoaderDriver>();
         Rt.Resources.Register("Test/half", () => AudioClip.Create("half", 48000, 1, Filled(24000)));
         Rt.Resources.Register("Test/long", () => AudioClip.Create("long", 48000, 1, Filled(48000)));
         Rt.Resources.Register("Test/not_a_clip", () => "text");
@@ -50,6 +53,12 @@ sealed class AudioScene
         finally { Log.RemoveSink(sink); }
         return errors;
     }
+}
+
+/// <summary>Steps the resource loader every frame, as the match scene's boot component does.</summary>
+sealed class LoaderDriver : Component
+{
+    protected override void OnFrame() => ResourceManager.Instance.FrameUpdate();
 }
 
 public class AudioManagerTests
@@ -114,9 +123,11 @@ public class AudioManagerTests
         Assert.Equal(loads, s.Rt.Resources.LoadCounts.GetValueOrDefault("Test/long"));   // nothing was even loaded
         s.Manager.PlaySound("long", "Test");                                             // without a channel it plays
         s.UntilPlaying();
+        s.Frame();                                   // the loader takes one path at a time
         Assert.Equal(6, s.Playing().Count);
 
-        s.Frame(5);                                  // the five channel sounds are reset
+        s.Frame(3);                                  // the five channel sounds are reset
+        Assert.Single(s.Playing());
         Assert.Equal(0, s.Manager.m_channel);
         s.Manager.PlaySound("long", "Test", needChannel: true);
         Assert.Equal(1, s.Manager.m_channel);
@@ -207,7 +218,7 @@ public class SettingManagerTests : IDisposable
 
     public void Dispose()
     {
-        SettingManager.ResetForTests();
+        SettingManager.ResetInstance();
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
@@ -215,7 +226,7 @@ public class SettingManagerTests : IDisposable
     public void Levels_default_to_one_and_survive_a_restart()
     {
         Directory.CreateDirectory(dir);
-        SettingManager.ResetForTests();
+        SettingManager.ResetInstance();
         var rt = new Runtime(new RuntimeOptions { DataDir = dir });
         var settings = SettingManager.Instance;
         Assert.Equal(1f, settings.getSetting("music"));
@@ -226,7 +237,7 @@ public class SettingManagerTests : IDisposable
         Assert.Equal(0.3f, settings.getSetting("music"));
         Assert.Equal(1f, settings.getSetting("sound"));
 
-        SettingManager.ResetForTests();
+        SettingManager.ResetInstance();
         _ = new Runtime(new RuntimeOptions { DataDir = dir });
         Assert.Equal(0.3f, SettingManager.Instance.getSetting("music"));
         Assert.Equal(1f, SettingManager.Instance.getSetting("sound"));

@@ -11,6 +11,7 @@ public static class GameSetup
     public static void Install(Runtime rt)
     {
         Sounds.Register(rt.Resources);
+        ShellSounds.Register(rt.Resources);
         LoadingPanelTemplate.Register(rt.Resources);
         shell.Templates.MsgBoxTemplate.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartSceneContent.Build);

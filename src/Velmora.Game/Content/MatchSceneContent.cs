@@ -7,7 +7,7 @@ namespace Velmora.Game.Content;
 
 /// <summary>
 /// The match scene: the boot component, the five panel layers, the table's root, the top-down camera,
-/// the event system and the table constants.
+/// the event system, the table constants and the sound player.
 /// </summary>
 public static class MatchSceneContent
 {
@@ -21,6 +21,7 @@ public static class MatchSceneContent
         for (int i = 0; i < Layers.Length; i++) UiBuilder.Canvas(Layers[i], i * 10);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+        new SceneObject("AudioManager").AddComponent<AudioManager>();
         new SceneObject("Main").AddComponent<Main>();
     }
 }

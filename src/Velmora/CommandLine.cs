@@ -16,6 +16,7 @@ public sealed class CommandLine
     {
         ["play"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height"],
+        ["shot"] = ["angle", "power", "spin", "rack-x", "balls"],
         ["help"] = [],
     };
 
@@ -24,6 +25,8 @@ public sealed class CommandLine
           (no command)                  play in a window, the start scene first
           screenshot --scene NAME --frames N --out FILE.png [--width W --height H]
                                         run a scene in the window for N frames and save the last as PNG
+          shot --angle DEG --power P [--spin X,Y] [--rack-x X] [--balls "N:x,z;..."]
+                                        simulate one shot headless and print what happened
           help                          show this text
         common options:  --data-dir DIR   --seed N   --json
         """;

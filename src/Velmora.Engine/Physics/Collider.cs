@@ -32,7 +32,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with, if any.</summary>
-    public Rigidbody? AttachedRigidbody => world != null ? body : SceneObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (world == null) return SceneObject.GetComponentInParent<Rigidbody>();
+            world.EnsureShapes();
+            return body;
+        }
+    }
 
     protected internal override void OnShown() => PhysicsWorld.Of(Runtime.Current).AddCollider(this);
     protected internal override void OnHidden() => world?.RemoveCollider(this);

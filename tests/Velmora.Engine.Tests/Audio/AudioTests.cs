@@ -305,8 +305,9 @@ public class AudioTests
         var sources = Enumerable.Range(0, 8).Select(i => Source(clip, "s" + i)).ToArray();
         foreach (var s in sources) { s.Loop = true; s.Play(); s.PlayOneShot(clip); }
         var buf = new float[2 * 1024];
-        sys.Render(buf);
-        Runtime.Current.Tick(1 / 60.0);
+        // warm every path up first, a voice ending included: a first call may run one-time initialisation
+        sources[0].PlayOneShot(Tone(0.01f));
+        for (int i = 0; i < 3; i++) { sys.Render(buf); sys.Advance(1 / 60.0); Runtime.Current.Tick(1 / 60.0); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) sys.Render(buf);
         for (int i = 0; i < 50; i++) sys.Advance(1 / 60.0);

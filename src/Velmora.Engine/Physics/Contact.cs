@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Velmora.Engine.Physics;
 
-/// <summary>A contact between two bodies, as reported to the components of each.</summary>
+/// <summary>
+/// A new contact, as told to the components of each side. <see cref="Normal"/> points from the other
+/// collider towards this one; <see cref="RelativeVelocity"/> is this body's velocity minus the
+/// other's, just before the impact.
+/// </summary>
 public readonly record struct Contact(
     Collider Collider,
     Collider Other,

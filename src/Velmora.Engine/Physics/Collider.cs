@@ -32,7 +32,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with, if any.</summary>
-    public Rigidbody? AttachedRigidbody => world != null ? body : SceneObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (world == null) return SceneObject.GetComponentInParent<Rigidbody>();
+            world.EnsureShapes();
+            return body;
+        }
+    }
 
     protected internal override void OnShown() => PhysicsWorld.Of(Runtime.Current).AddCollider(this);
     protected internal override void OnHidden() => world?.RemoveCollider(this);
@@ -109,6 +117,7 @@ public sealed class BoxCollider : Collider
     internal D3 worldCenter;
     internal DQ worldRotation = DQ.Identity;
     internal D3 half;
+    D3 boundsMin, boundsMax;
 
     /// <summary>Full size along the local axes, before the object's scale.</summary>
     public Vector3 Size
@@ -134,9 +143,12 @@ public sealed class BoxCollider : Collider
         worldRotation = new DQ(Transform.Rotation).Normalized;
         var s = Transform.LossyScale;
         half = new D3(size.X * Math.Abs(s.X) * 0.5, size.Y * Math.Abs(s.Y) * 0.5, size.Z * Math.Abs(s.Z) * 0.5);
+        ComputeBounds(out boundsMin, out boundsMax);
     }
 
-    internal override void WorldBounds(out D3 min, out D3 max)
+    internal override void WorldBounds(out D3 min, out D3 max) { min = boundsMin; max = boundsMax; }
+
+    void ComputeBounds(out D3 min, out D3 max)
     {
         // extent of the rotated box along each world axis
         var ax = worldRotation.Rotate(new D3(half.X, 0, 0));

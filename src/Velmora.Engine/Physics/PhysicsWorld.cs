@@ -235,12 +235,12 @@ public sealed class PhysicsWorld : IEngineSystem
     static void Sync(Rigidbody b)
     {
         var t = b.Transform;
-        if (!b.synced || b.IsKinematic || t.Position != b.shownPos || t.Rotation != b.shownRot)
+        if (b.IsKinematic || !b.synced) { b.TakeTransform(); return; }
+        var moved = t.Position != b.shownPos;
+        if (moved || t.Rotation != b.shownRot)
         {
-            var wasSynced = b.synced;
-            var oldPos = b.pos;
             b.TakeTransform();
-            if (!wasSynced || (b.pos - oldPos).LengthSq > 0) b.WakeUp();
+            if (moved) b.WakeUp();
         }
     }
 
@@ -249,10 +249,12 @@ public sealed class PhysicsWorld : IEngineSystem
         if (b.IsKinematic) return;
         var p = b.pos.F;
         var q = b.rot.F;
-        if (p == b.shownPos && q == b.shownRot) return;
+        if (p == b.wrotePos && q == b.wroteRot) return;
         var t = b.Transform;
         t.Position = p;
         t.Rotation = q;
+        b.wrotePos = p;
+        b.wroteRot = q;
         b.shownPos = t.Position;
         b.shownRot = t.Rotation;
     }
@@ -269,8 +271,10 @@ public sealed class PhysicsWorld : IEngineSystem
             if (b.AngularDrag > 0) b.ang *= Math.Exp(-b.AngularDrag * h);
             b.ApplyConstraints();
             b.CapSpin();
-            if (b.OnCloth && b.shape != null) ClothKick(b, h);
-            else if (b.UseGravity) b.vel += g * h;
+            bool cloth = b.OnCloth;
+            if ((cloth || b.grounded) && b.shape != null) ClothKick(b, h);
+            if (!cloth && b.UseGravity) b.vel += g * h;
+            b.grounded = false;
             b.ApplyConstraints();
         }
 
@@ -504,7 +508,12 @@ public sealed class PhysicsWorld : IEngineSystem
         var ma = a.shape!.Material; var mb = s.Material;
         var e = Combine(ma?.Bounciness, mb?.Bounciness, CushionRestitution, ma, mb, true);
         var mu = Combine(ma?.DynamicFriction, mb?.DynamicFriction, CushionFriction, ma, mb, false);
-        if (!a.OnCloth && a.UseGravity && vn < 2 * Math.Abs(new D3(Gravity).Dot(n)) * h + 1e-6) e = 0; // resting, not bouncing
+        if (!a.OnCloth && a.UseGravity && vn < 2 * Math.Abs(new D3(Gravity).Dot(n)) * h + 1e-6)
+        {
+            // resting, not bouncing; on a floor it rolls like a ball on the cloth
+            e = 0;
+            if (n.Dot(new D3(-Gravity).Normalized) > 0.7) a.grounded = true;
+        }
 
         var relCentres = a.vel;
         var m = a.Mass;
@@ -574,7 +583,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (b.IsKinematic) return;
         b.ApplyConstraints();
         b.CapSpin();
-        b.WakeUp();
+        if (b.sleeping) b.WakeUp();
     }
 
     static double Combine(float? a, float? b, double fallback, PhysicsMaterial? ma, PhysicsMaterial? mb, bool bounce)

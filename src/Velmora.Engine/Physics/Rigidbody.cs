@@ -45,11 +45,12 @@ public sealed class Rigidbody : Component
     internal DQ rot = DQ.Identity;
     internal D3 force, torque;   // accumulated for the next step (already divided by mass/inertia)
     internal bool sleeping;
+    internal bool grounded;   // rested on an upward surface in the last sub-step
     internal double sleepTimer;
 
     // what the transform showed after the last write, to notice outside changes
-    internal Vector3 shownPos;
-    internal Quaternion shownRot;
+    internal Vector3 shownPos, wrotePos;
+    internal Quaternion shownRot, wroteRot;
     internal bool synced;
 
     // world bookkeeping
@@ -220,6 +221,8 @@ public sealed class Rigidbody : Component
         shownRot = Transform.Rotation;
         pos = new D3(shownPos);
         rot = new DQ(shownRot).Normalized;
+        wrotePos = pos.F;
+        wroteRot = rot.F;
         synced = true;
     }
 

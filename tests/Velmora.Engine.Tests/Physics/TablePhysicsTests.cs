@@ -1,0 +1,241 @@
+using System.Numerics;
+using Velmora.Engine.Physics;
+using Phys = Velmora.Engine.Physics.Physics;
+using static Velmora.Engine.Tests.Physics.TableFixture;
+
+namespace Velmora.Engine.Tests.Physics;
+
+public class TablePhysicsTests
+{
+    static TableFixture Break(float cueX = 0.4f)
+    {
+        var t = new TableFixture();
+        var cue = t.Ball("cue", cueX, -33);
+        t.Rack();
+        Strike(cue, new Vector3(0, 0, 1), 35);
+        return t;
+    }
+
+    [Theory]
+    [InlineData(1.0 / 120)]
+    [InlineData(1.0 / 30)]
+    [InlineData(0.1)]
+    public void A_very_fast_ball_never_passes_through_a_ball_or_a_thin_cushion(double step)
+    {
+        var t = new TableFixture(pockets: false, cushionThickness: 0.2f);
+        t.Runtime.Time.FixedDeltaTime = (float)step;
+        t.World.MaxSubstep = step;
+        var cue = t.Ball("cue", 0, -30);
+        var obj = t.Ball("obj", 0.7f, 10);
+        var corner = t.Ball("corner", -10, -20);
+        cue.Velocity = new Vector3(0, 0, 1500);
+        corner.Velocity = new Vector3(-1200, 0, -1300);   // into the corner, across the cushions' ends
+        var worst = 0f;
+        t.Runtime.AddSystem(new AfterStep(_ =>
+        {
+            foreach (var b in t.Balls)
+            {
+                var p = b.Position;
+                worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.X) - (HalfWidth - R), MathF.Abs(p.Z) - (HalfLength - R)));
+            }
+        }));
+        t.Run(2, step);
+        Assert.True(worst < 1e-3f, $"a ball went {worst} past a cushion");
+        Assert.Contains(Of(obj).Contacts, c => c.OtherObject.Name == "cue");
+        Assert.Contains(Of(corner).Contacts, c => c.Other.Tag == "wall");
+    }
+
+    [Fact]
+    public void A_full_break_loses_energy_at_every_step_and_the_table_comes_to_rest_within_seconds()
+    {
+        var t = Break();
+        double last = t.ClothEnergy(), rise = 0;
+        var start = last;
+        var fastest = new float[t.Balls.Count];
+        t.Runtime.AddSystem(new AfterStep(_ =>
+        {
+            var e = t.ClothEnergy();
+            rise = Math.Max(rise, e - last);
+            last = e;
+            for (int i = 0; i < fastest.Length; i++) fastest[i] = MathF.Max(fastest[i], t.Balls[i].Speed);
+        }));
+        var settled = t.RunToRest();
+        Assert.True(rise <= start * 1e-12, $"energy rose by {rise}");
+        Assert.InRange(settled, 1.5, 6);
+        Assert.True(fastest.Count(v => v > 50) >= 5, $"a dull break: {string.Join(", ", fastest)}");
+
+        // soon after, every ball is truly still and asleep, and the world idles
+        t.Run(0.5);
+        foreach (var b in t.Balls.Where(b => b.SceneObject.ActiveSelf))
+        {
+            Assert.True(b.IsSleeping, $"{b.Name} still awake at {b.Velocity}, {b.AngularVelocity}");
+            Assert.Equal(Vector3.Zero, b.Velocity);
+            Assert.Equal(Vector3.Zero, b.AngularVelocity);
+        }
+        Assert.True(t.World.AllAsleep);
+    }
+
+    static List<int> Record(TableFixture t, double[] frames, int steps)
+    {
+        var trace = new List<int>();
+        t.Runtime.AddSystem(new AfterStep(w =>
+        {
+            if (w.StepCount > steps) return;
+            foreach (var b in t.Balls)
+            {
+                var p = b.Transform.Position; var v = b.Velocity; var q = b.Transform.Rotation;
+                foreach (var f in new[] { p.X, p.Y, p.Z, v.X, v.Z, q.X, q.W }) trace.Add(BitConverter.SingleToInt32Bits(f));
+            }
+        }));
+        for (int i = 0; t.World.StepCount < steps; i++) t.Runtime.Tick(frames[i % frames.Length]);
+        return trace;
+    }
+
+    [Fact]
+    public void The_same_break_gives_bit_identical_tables_on_every_run_and_at_any_frame_rate()
+    {
+        const int steps = 600; // five seconds: the whole break, pots included
+        var first = Record(Break(), [1.0 / 60], steps);
+        var again = Record(Break(), [1.0 / 60], steps);
+        var uneven = Record(Break(), [1.0 / 144, 1.0 / 30, 0.013, 1.0 / 90], steps);
+        Assert.Equal(first, again);
+        Assert.Equal(first, uneven);
+        Assert.NotEqual(first, Record(Break(cueX: 0.41f), [1.0 / 60], steps));
+    }
+
+    [Fact]
+    public void A_potted_ball_drops_through_the_table_on_layer_6_and_reaches_the_catch_volume()
+    {
+        var t = new TableFixture();
+        var ball = t.Ball("b", 12, 36);
+        ball.Velocity = new Vector3(50, 0, 50);        // straight into the top-right pocket
+        var hole = t.Table.Transform.Children.Select(c => c.SceneObject).First(o => o.Tag == "hole" && o.Transform.Position.X > 0 && o.Transform.Position.Z > 40);
+        var holeListener = hole.AddComponent<Listener>();
+        float lowest = float.MaxValue;
+        t.Runtime.AddSystem(new AfterStep(_ => { if (ball.SceneObject.ActiveSelf) lowest = MathF.Min(lowest, ball.Position.Y); }));
+        t.Run(2);
+
+        var entered = Of(ball).Entered.Select(c => c.Tag).ToList();
+        Assert.Equal(["hole", "destroy_hole"], entered);           // each once
+        Assert.Equal([ball.GetComponent<SphereCollider>()!], holeListener.Entered); // the pocket is told too
+        Assert.False(ball.SceneObject.ActiveSelf);
+        Assert.True(lowest < -8, $"the ball only fell to {lowest}");
+        Assert.DoesNotContain(Of(ball).Contacts, c => c.Other.Tag == "wall" && c.Collider.SceneObject.Layer == 6);
+        Assert.Single(t.Potted);
+    }
+
+    [Fact]
+    public void A_ball_on_layer_6_passes_layer_0_and_rests_on_a_layer_6_catch_box_told_once()
+    {
+        var t = new TableFixture(cushions: false, pockets: false);
+        var floor0 = t.Cushion("floor0", new Vector3(0, -1, 0), new Vector3(20, 2, 20));
+        var floor6 = t.Cushion("floor6", new Vector3(0, -20, 0), new Vector3(20, 2, 20));
+        floor6.SceneObject.Layer = 6;
+        floor6.Material = new PhysicsMaterial("catch") { Bounciness = 0, BounceCombine = PhysicsMaterialCombine.Minimum };
+        var ball = t.Ball("b", 0, 0);
+        ball.SceneObject.Layer = 6;
+        ball.Constraints = RigidbodyConstraints.None;
+        ball.Velocity = new Vector3(3, 0, 0);
+        t.Run(3);
+        Assert.Equal(-19 + R, ball.Position.Y, 0.01);
+        var contact = Assert.Single(Of(ball).Contacts);
+        Assert.Same(floor6, contact.Other);
+        Assert.Equal(1, contact.Normal.Y, 1e-4);
+        Assert.True(contact.RelativeSpeed > 50);
+        Assert.True(ball.IsSleeping);
+        Assert.True(Phys.GetIgnoreLayerCollision(0, 6) && !Phys.GetIgnoreLayerCollision(6, 6));
+    }
+
+    [Fact]
+    public void Trigger_entry_is_told_once_per_entry_to_both_sides()
+    {
+        var t = new TableFixture(pockets: false);
+        var zone = new SceneObject("zone", t.Table.Transform);
+        zone.Transform.Position = new Vector3(0, R, 39);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(42, 4, 4);
+        box.IsTrigger = true;
+        var zoneListener = zone.AddComponent<Listener>();
+        var ball = t.Ball("b", 0, 25);
+        ball.Velocity = new Vector3(0, 0, 80);
+        t.Run(0.2);
+        // into the zone and on to the cushion behind it
+        Assert.Equal([box], Of(ball).Entered);
+        Assert.Single(zoneListener.Entered);
+        t.RunToRest();  // back out through it after the rebound
+        Assert.Equal([box, box], Of(ball).Entered);
+        Assert.DoesNotContain(Of(ball).Contacts, c => c.Other == box); // triggers do not collide
+        Assert.Contains(Of(ball).Contacts, c => c.Other.Tag == "wall");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.2f)]
+    [InlineData(-2.5f)]
+    public void A_sphere_cast_meets_the_first_ball_at_the_touching_distance(float dx)
+    {
+        var t = new TableFixture();
+        var cue = t.Ball("cue", 0, -20);
+        var near = t.Ball("near", dx, 0);
+        t.Ball("behind", 0, 10);
+        var potted = t.Ball("potted", 0, -10);
+        potted.SceneObject.Layer = 6;
+        var origin = cue.Position;
+        Assert.True(Phys.SphereCast(origin, R, Vector3.UnitZ, out var hit, 150, 1 << 0));
+        Assert.Same(near.GetComponent<SphereCollider>(), hit.Collider);
+        var expected = 20 - MathF.Sqrt(4 * R * R - dx * dx);
+        Assert.Equal(expected, hit.Distance, 1e-3);
+        var centreAtHit = origin + Vector3.UnitZ * hit.Distance;
+        var normal = Vector3.Normalize(centreAtHit - near.Position);
+        Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-4f);
+        Assert.True(Vector3.Distance(near.Position + normal * R, hit.Point) < 1e-3f);
+        Assert.Same(near, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void Casts_meet_cushions_skip_triggers_and_what_they_start_in_and_honour_the_mask()
+    {
+        var t = new TableFixture();
+        var cue = t.Ball("cue", 0, 30);
+        // along +x to the right cushion: the cue ball itself and the side pocket's trigger are not seen
+        Assert.True(Phys.SphereCast(cue.Position, R, Vector3.UnitX, out var hit, 150, 1));
+        Assert.Equal("wall", hit.Collider.Tag);
+        Assert.Equal(HalfWidth - R, hit.Distance, 1e-3);
+        Assert.Equal(-Vector3.UnitX, hit.Normal);
+        Assert.Equal(HalfWidth, hit.Point.X, 1e-3);
+        // a ray down from above meets the ball's top
+        Assert.True(Phys.Raycast(new Vector3(0, 10, 30), -Vector3.UnitY, out var down));
+        Assert.Same(cue, down.Rigidbody);
+        Assert.Equal(10 - 2 * R, down.Distance, 1e-3);
+        // too short, or masked out
+        Assert.False(Phys.SphereCast(cue.Position, R, Vector3.UnitX, out _, 10, 1));
+        Assert.False(Phys.SphereCast(cue.Position, R, Vector3.UnitX, out _, 150, 1 << 3));
+        // triggers only when asked
+        Assert.True(Phys.SphereCast(new Vector3(0, R, 44), 0.5f, Vector3.UnitX, out var trig, 150, 1, QueryTriggerInteraction.Collide));
+        Assert.Equal("hole", trig.Collider.Tag);
+    }
+
+    [Fact]
+    public void A_teleport_through_the_transform_is_taken_at_the_next_step_and_bad_values_are_refused()
+    {
+        var t = new TableFixture(pockets: false);
+        var ball = t.Ball("b", 0, 0);
+        ball.Velocity = new Vector3(0, 0, 20);
+        t.Run(0.25);
+        ball.Transform.Position = new Vector3(5, R, -30);
+        var v = ball.Velocity;
+        t.Runtime.Tick(1.0 / 120);
+        Assert.Equal(5, ball.Position.X, 1e-4);
+        Assert.Equal(-30 + v.Z / 120, ball.Position.Z, 0.02);
+
+        using var log = new Animation.LogCapture();
+        var before = (ball.Velocity, ball.Position, ball.Mass);
+        ball.Velocity = new Vector3(float.NaN, 0, 0);
+        ball.AddForceAtPosition(new Vector3(0, 0, float.PositiveInfinity), ball.Position, ForceMode.Impulse);
+        ball.Mass = -1;
+        Assert.Equal(before, (ball.Velocity, ball.Position, ball.Mass));
+        Assert.Equal(3, log.Warnings.Count(w => w.Contains(ball.Name)));
+        t.Run(0.5);
+        Assert.True(float.IsFinite(ball.Position.Z));
+    }
+}

@@ -14,6 +14,7 @@ public static class GameSetup
         ShellSounds.Register(rt.Resources);
         LoadingPanelTemplate.Register(rt.Resources);
         shell.Templates.MsgBoxTemplate.Register(rt.Resources);
+        TableTemplate.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartSceneContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
     }

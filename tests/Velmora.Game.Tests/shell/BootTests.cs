@@ -148,7 +148,7 @@ public sealed class BootTests : ShellTest
         foreach (var layer in MatchSceneContent.Layers) Assert.NotNull(SceneObject.Find(layer)?.GetComponent<Canvas>());
         Assert.NotNull(SceneObject.Find("GameScene_Root"));
         Assert.True(Camera.Main!.Orthographic);
-        Assert.NotNull(table.ConfigManager.Instance);
-        Assert.Equal(35f, table.ConfigManager.Instance!.MaxForce);
+        Assert.NotNull(Velmora.Game.table.ConfigManager.Instance);
+        Assert.Equal(35f, Velmora.Game.table.ConfigManager.Instance!.MaxForce);
     }
 }

@@ -27,6 +27,7 @@ public static class Program
             return cl.Command switch
             {
                 "screenshot" => Screenshot(cl, started),
+                "shot" => ShotCommand.Run(cl),
                 _ => Play(cl, started),
             };
         }

@@ -45,3 +45,39 @@ public class CommandLineTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class ShotCommandTests
+{
+    [Theory]
+    [InlineData("--angle", "90")]                                         // no power
+    [InlineData("--angle", "ninety", "--power", "1")]
+    [InlineData("--angle", "90", "--power", "0")]
+    [InlineData("--angle", "90", "--power", "1.01")]
+    [InlineData("--angle", "90", "--power", "1", "--spin", "0.8,0.8")]
+    [InlineData("--angle", "90", "--power", "1", "--spin", "1")]
+    [InlineData("--angle", "90", "--power", "1", "--balls", "0:0,0;3:2.9,0")]  // overlapping
+    [InlineData("--angle", "90", "--power", "1", "--balls", "0:30,0")]         // off the table
+    [InlineData("--angle", "90", "--power", "1", "--balls", "3:0,0")]          // no cue ball
+    [InlineData("--angle", "90", "--power", "1", "--rack-x", "50")]
+    public void Bad_shots_get_one_line_and_exit_2_and_nothing_is_simulated(params string[] args)
+    {
+        var r = Desktop.Run(["shot", .. args]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.Stderr.Trim().Split('\n'));
+        Assert.StartsWith("velmora shot:", r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Fact]
+    public void A_break_prints_its_events_and_a_rest_as_json()
+    {
+        var r = Desktop.Run(["shot", "--angle", "90", "--power", "1", "--json"]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        using var doc = System.Text.Json.JsonDocument.Parse(r.Stdout);
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("rest_time").GetDouble() > 0);
+        Assert.Equal(11, root.GetProperty("balls").GetArrayLength());
+        Assert.Contains(root.GetProperty("events").EnumerateArray(), e => e.GetProperty("kind").GetString() == "ball-ball");
+        Assert.Equal("rest", root.GetProperty("events").EnumerateArray().Last().GetProperty("kind").GetString());
+    }
+}

@@ -10,14 +10,6 @@ public static class StartArt
     public static readonly Color FeltGreen = new(0.05f, 0.38f, 0.27f);
     public static readonly Color Gold = new(1f, 0.80f, 0.25f);
 
-    /// <summary>Pool-ball colours of balls 1 to 10 (9 and 10 are striped).</summary>
-    public static readonly Color[] BallColors =
-    [
-        new(0.98f, 0.78f, 0.10f), new(0.10f, 0.32f, 0.80f), new(0.86f, 0.14f, 0.12f), new(0.42f, 0.18f, 0.62f),
-        new(0.98f, 0.48f, 0.08f), new(0.05f, 0.55f, 0.28f), new(0.55f, 0.10f, 0.14f), new(0.08f, 0.08f, 0.09f),
-        new(0.98f, 0.78f, 0.10f), new(0.10f, 0.32f, 0.80f),
-    ];
-
     /// <summary>A pill-shaped green button with a glossy top and a darker rim.</summary>
     public static Sprite PlayButton(int w = 640, int h = 200)
     {
@@ -42,8 +34,4 @@ public static class StartArt
     });
 
     public static Texture Felt() => ArtRecipes.Felt(256, FeltGreen, seed: 11);
-
-    public static Texture Ball(int number) =>
-        number == 0 ? ArtRecipes.BallTexture(0, ArtRecipes.BallWhite, false, 256)
-                    : ArtRecipes.BallTexture(number, BallColors[number - 1], number > 8, 256);
 }

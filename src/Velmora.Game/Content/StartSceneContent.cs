@@ -102,7 +102,7 @@ public static class StartSceneContent
         ball.Transform.LocalRotation = Rot.Euler(-90 + (number * 37 % 25 - 12), number * 53 % 360, 0);
         var mr = ball.AddComponent<MeshRenderer>();
         mr.Mesh = MeshShape.Sphere;
-        mr.Texture = StartArt.Ball(number);
+        mr.Texture = TableArt.Ball(number);
         return ball.Transform;
     }
 }

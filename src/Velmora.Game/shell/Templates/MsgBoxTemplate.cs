@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Game.Content;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
@@ -29,17 +30,17 @@ public static class MsgBoxTemplate
         root.RectTransform!.Stretch();
 
         var mask = Stretch("mask", root.Transform, 0);
-        Image(mask, SpriteFactory.Solid(Color.White), new Color(0.01f, 0.02f, 0.05f, 0.66f), raycast: true);
+        UiBuilder.Image(mask, SpriteFactory.Solid(Color.White), new Color(0.01f, 0.02f, 0.05f, 0.66f), raycast: true);
 
         var card = Rect("node_info", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
-        Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, new Color(0, 0, 0, 0.45f)), sliced: true);
-        Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Navy, Gold, 5f), sliced: true);
+        UiBuilder.Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, new Color(0, 0, 0, 0.45f)), sliced: true);
+        UiBuilder.Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Navy, Gold, 5f), sliced: true);
         var header = Rect("header", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(860, 150));
-        Image(header, SpriteFactory.RoundedPanel(40, NavyLight), sliced: true);
+        UiBuilder.Image(header, SpriteFactory.RoundedPanel(40, NavyLight), sliced: true);
 
         var title = Label(Rect("txt_title", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(800, 110)), "Notice", 66, Gold);
         title.Bold = true;
-        Image(Rect("divider", card, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(700, 4)), SpriteFactory.Solid(Color.White), Gold.WithAlpha(0.55f));
+        UiBuilder.Image(Rect("divider", card, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(700, 4)), SpriteFactory.Solid(Color.White), Gold.WithAlpha(0.55f));
 
         var content = Rect("txt_content", card, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(780, 230));
         var text = Label(content, "", 46, new Color(1, 1, 1, 0.92f));
@@ -55,7 +56,7 @@ public static class MsgBoxTemplate
     static void Button(RectTransform card, string name, Vector2 position, string caption, Color top, Color bottom)
     {
         var r = Rect(name, card, new Vector2(0.5f, 0f), position, new Vector2(350, 128));
-        var img = Image(r, Pill(name, 350, 128, top, bottom), raycast: true);
+        var img = UiBuilder.Image(r, Pill(name, 350, 128, top, bottom), raycast: true);
         var button = r.SceneObject.AddComponent<Button>();
         button.TargetGraphic = img;
         button.Colors = ColorBlock.Default with
@@ -100,16 +101,6 @@ public static class MsgBoxTemplate
         r.OffsetMin = new Vector2(inset, inset) + shift;
         r.OffsetMax = new Vector2(-inset, -inset) + shift;
         return r;
-    }
-
-    static Image Image(RectTransform r, Sprite sprite, Color? color = null, bool sliced = false, bool raycast = false)
-    {
-        var img = r.SceneObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color ?? Color.White;
-        img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
-        img.RaycastTarget = raycast;
-        return img;
     }
 
     static Text Label(RectTransform r, string value, float size, Color color)

@@ -52,13 +52,14 @@ public abstract class Collider : Component
         world?.MarkShapesDirty();
     }
 
-    /// <summary>Recomputes the world-space geometry when the transform changed.</summary>
-    internal void Refresh()
+    /// <summary>Recomputes the world-space geometry when the transform changed; true when it did.</summary>
+    internal bool Refresh()
     {
         var v = Transform.Version;
-        if (v == cachedVersion) return;
+        if (v == cachedVersion) return false;
         cachedVersion = v;
         ComputeWorld();
+        return true;
     }
 
     internal abstract void ComputeWorld();

@@ -26,12 +26,71 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly uint[] layerCollides = new uint[32];
 
     // impacts and trigger entries waiting to be told
-    readonly List<PendingContact> contacts = new();
-    readonly List<PendingTrigger> entries = new();
-    List<long> touching = new(), touchingNext = new();
-    readonly List<long> overlaps = new();
+    readonly List<PendingContact> contacts = new(64);
+    readonly List<PendingTrigger> entries = new(16);
+    List<long> touching = new(64), touchingNext = new(64);
+    readonly List<long> overlaps = new(32);
     bool warnedEvents;
     double substep;
+
+    // per-step copies of what the inner loops read, so they touch no transforms or components
+    SolidShape[] solidShapes = [];
+    TriggerShape[] triggerShapes = [];
+    SimBody[] simBodies = [];
+    ExpMemo dragExp, angularDragExp, rollingExp;
+
+    /// <summary>A static solid collider's world geometry.</summary>
+    struct SolidShape
+    {
+        public Collider Collider;
+        public bool IsBox;
+        public D3 Center, Half;
+        public DQ Rotation;
+        public double Radius;
+        public D3 Min, Max;
+        public int Layer;
+    }
+
+    /// <summary>A trigger's world geometry; a sphere on a body follows the body's position.</summary>
+    struct TriggerShape
+    {
+        public Collider Collider;
+        public Rigidbody? Body;
+        public TriggerKind Kind;
+        public D3 Center, Half;
+        public DQ Rotation;
+        public double Radius;
+        public D3 Min, Max;
+        public int Layer;
+    }
+
+    enum TriggerKind : byte { None, Box, Sphere, BodySphere }
+
+    /// <summary>A simulated body's flags for the step and its swept box for the current search.</summary>
+    struct SimBody
+    {
+        public Rigidbody Body;
+        public bool Solid, Moves;
+        public int Layer;
+        public D3 Lo, Hi;
+    }
+
+    /// <summary>Remembers the last exponential, which the same drag and step ask for again and again.</summary>
+    struct ExpMemo
+    {
+        double arg, value;
+        bool has;
+
+        public double Exp(double x)
+        {
+            if (has && x == arg) return value;
+            arg = x; value = Math.Exp(x); has = true;
+            return value;
+        }
+    }
+
+    /// <summary>Slack on the swept boxes, far above the rounding of the sweeps they stand in for.</summary>
+    const double BroadMargin = 1e-4;
 
     public PhysicsWorld(Runtime runtime)
     {
@@ -189,6 +248,66 @@ public sealed class PhysicsWorld : IEngineSystem
             b.radius = Math.Max(1e-6, b.shape.worldRadius);
             sim.Add(b);
         }
+        if (simBodies.Length < sim.Count) simBodies = new SimBody[Math.Max(sim.Count, 2 * simBodies.Length)];
+        for (int i = 0; i < sim.Count; i++) simBodies[i] = new SimBody { Body = sim[i], Solid = !sim[i].shape!.IsTrigger };
+        if (solidShapes.Length < solids.Count) solidShapes = new SolidShape[solids.Count];
+        for (int i = 0; i < solids.Count; i++) { solidShapes[i] = default; solidShapes[i].Collider = solids[i]; }
+        if (triggerShapes.Length < triggers.Count) triggerShapes = new TriggerShape[triggers.Count];
+        for (int i = 0; i < triggers.Count; i++) { triggerShapes[i] = default; triggerShapes[i].Collider = triggers[i]; }
+        tablesStale = true;
+    }
+
+    bool tablesStale = true;
+
+    /// <summary>Refreshes the colliders' world geometry and copies what changed into the step's tables.</summary>
+    void RefreshTables()
+    {
+        bool all = tablesStale;
+        tablesStale = false;
+        for (int i = 0; i < solids.Count; i++)
+        {
+            ref var e = ref solidShapes[i];
+            var c = e.Collider;
+            if (c.Refresh() || all)
+            {
+                c.WorldBounds(out e.Min, out e.Max);
+                if (c is BoxCollider box)
+                {
+                    e.IsBox = true;
+                    e.Center = box.worldCenter; e.Rotation = box.worldRotation; e.Half = box.half;
+                }
+                else
+                {
+                    var sp = (SphereCollider)c;
+                    e.IsBox = false;
+                    e.Center = sp.worldCenter; e.Radius = sp.worldRadius;
+                }
+            }
+            e.Layer = c.SceneObject.Layer;
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            ref var e = ref triggerShapes[i];
+            var c = e.Collider;
+            if (c.Refresh() || all)
+            {
+                e.Body = c.body;
+                c.WorldBounds(out e.Min, out e.Max);
+                if (c is BoxCollider box)
+                {
+                    e.Kind = TriggerKind.Box;
+                    e.Center = box.worldCenter; e.Rotation = box.worldRotation; e.Half = box.half;
+                }
+                else if (c is SphereCollider sp)
+                {
+                    e.Kind = sp.body != null ? TriggerKind.BodySphere : TriggerKind.Sphere;
+                    e.Center = sp.worldCenter; e.Radius = sp.worldRadius;
+                }
+                else e.Kind = TriggerKind.None;
+            }
+            e.Layer = c.SceneObject.Layer;
+        }
+        for (int i = 0; i < sim.Count; i++) simBodies[i].Layer = sim[i].SceneObject.Layer;
     }
 
     Rigidbody? FindBody(Collider c)
@@ -213,7 +332,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (!(dt > 0) || !double.IsFinite(dt)) return;
         EnsureShapes();
         foreach (var b in bodies) Sync(b);
-        foreach (var c in colliders) if (c.body == null) c.Refresh();
+        RefreshTables();
 
         var max = MaxSubstep > 1e-5 ? MaxSubstep : 1e-5;
         int n = (int)Math.Ceiling(dt / max - 1e-9);
@@ -236,12 +355,15 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         var t = b.Transform;
         if (b.IsKinematic || !b.synced) { b.TakeTransform(); return; }
+        var version = t.Version;
+        if (version == b.shownVersion) return;   // nothing on the way to the root has changed
         var moved = t.Position != b.shownPos;
         if (moved || t.Rotation != b.shownRot)
         {
             b.TakeTransform();
             if (moved) b.WakeUp();
         }
+        else b.shownVersion = version;
     }
 
     static void Show(Rigidbody b)
@@ -257,18 +379,30 @@ public sealed class PhysicsWorld : IEngineSystem
         b.wroteRot = q;
         b.shownPos = t.Position;
         b.shownRot = t.Rotation;
+        b.shownVersion = t.Version;
     }
 
     void Substep(double h)
     {
+        bool awake = false;
+        foreach (var b in bodies)
+            if (!b.sleeping && !b.IsKinematic) { awake = true; break; }
+        if (!awake)
+        {
+            // nothing moves, touches or enters anything
+            (touching, touchingNext) = (touchingNext, touching);
+            touchingNext.Clear();
+            return;
+        }
+
         var g = new D3(Gravity);
         foreach (var b in bodies)
         {
             if (b.sleeping || b.IsKinematic) continue;
             b.vel += b.force * h;
             b.ang += b.torque * h;
-            if (b.Drag > 0) b.vel *= Math.Exp(-b.Drag * h);
-            if (b.AngularDrag > 0) b.ang *= Math.Exp(-b.AngularDrag * h);
+            if (b.Drag > 0) b.vel *= dragExp.Exp(-b.Drag * h);
+            if (b.AngularDrag > 0) b.ang *= angularDragExp.Exp(-b.AngularDrag * h);
             b.ApplyConstraints();
             b.CapSpin();
             bool cloth = b.OnCloth;
@@ -348,7 +482,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (s > 0 && t > 0)
         {
             double c0 = RollingDeceleration, c1 = RollingDrag, s2;
-            if (c1 > 1e-12) s2 = (s + c0 / c1) * Math.Exp(-c1 * t) - c0 / c1;
+            if (c1 > 1e-12) s2 = (s + c0 / c1) * rollingExp.Exp(-c1 * t) - c0 / c1;
             else s2 = s - c0 * t;
             if (s2 < 0) s2 = 0;
             var k = s2 / s;
@@ -383,20 +517,49 @@ public sealed class PhysicsWorld : IEngineSystem
         bool found = false;
         double bestT = tMax;
         int n = sim.Count;
+        var bodiesHere = simBodies;
+
+        // where each body can be within tMax: pairs whose boxes stay apart cannot meet
         for (int i = 0; i < n; i++)
         {
-            var a = sim[i];
-            if (a.shape!.IsTrigger) continue;
-            bool aMoves = Moves(a);
+            ref var e = ref bodiesHere[i];
+            var b = e.Body;
+            e.Moves = Moves(b);
+            var r = b.radius + BroadMargin;
+            var p = b.pos;
+            if (e.Moves)
+            {
+                var q = p + b.vel * tMax;
+                e.Lo = new D3(Math.Min(p.X, q.X) - r, Math.Min(p.Y, q.Y) - r, Math.Min(p.Z, q.Z) - r);
+                e.Hi = new D3(Math.Max(p.X, q.X) + r, Math.Max(p.Y, q.Y) + r, Math.Max(p.Z, q.Z) + r);
+            }
+            else
+            {
+                e.Lo = new D3(p.X - r, p.Y - r, p.Z - r);
+                e.Hi = new D3(p.X + r, p.Y + r, p.Z + r);
+            }
+        }
+
+        var statics = solidShapes;
+        int ns = solids.Count;
+        for (int i = 0; i < n; i++)
+        {
+            ref var ea = ref bodiesHere[i];
+            if (!ea.Solid) continue;
+            var a = ea.Body;
+            bool aMoves = ea.Moves;
             var va = aMoves ? a.vel : D3.Zero;
-            int layerA = a.SceneObject.Layer;
+            int layerA = ea.Layer;
             for (int j = i + 1; j < n; j++)
             {
-                var b = sim[j];
-                if (b.shape!.IsTrigger) continue;
-                bool bMoves = Moves(b);
+                ref var eb = ref bodiesHere[j];
+                if (!eb.Solid) continue;
+                bool bMoves = eb.Moves;
                 if (!aMoves && !bMoves) continue;
-                if (!LayersCollide(layerA, b.SceneObject.Layer)) continue;
+                if (eb.Lo.X > ea.Hi.X || eb.Hi.X < ea.Lo.X || eb.Lo.Z > ea.Hi.Z || eb.Hi.Z < ea.Lo.Z
+                    || eb.Lo.Y > ea.Hi.Y || eb.Hi.Y < ea.Lo.Y) continue;
+                if (!LayersCollide(layerA, eb.Layer)) continue;
+                var b = eb.Body;
                 var vb = bMoves ? b.vel : D3.Zero;
                 if (Geometry.SweepSpheres(a.pos, va, a.radius, b.pos, vb, b.radius, bestT, true, out var t)
                     && (t < bestT || (!found && t <= bestT)))
@@ -409,24 +572,23 @@ public sealed class PhysicsWorld : IEngineSystem
             var end = a.pos + va * bestT;
             D3 lo = new(Math.Min(a.pos.X, end.X) - a.radius, Math.Min(a.pos.Y, end.Y) - a.radius, Math.Min(a.pos.Z, end.Z) - a.radius);
             D3 hi = new(Math.Max(a.pos.X, end.X) + a.radius, Math.Max(a.pos.Y, end.Y) + a.radius, Math.Max(a.pos.Z, end.Z) + a.radius);
-            foreach (var s in solids)
+            for (int k = 0; k < ns; k++)
             {
-                if (!LayersCollide(layerA, s.SceneObject.Layer)) continue;
-                s.WorldBounds(out var smin, out var smax);
-                if (smin.X > hi.X || smax.X < lo.X || smin.Y > hi.Y || smax.Y < lo.Y || smin.Z > hi.Z || smax.Z < lo.Z) continue;
+                ref var s = ref statics[k];
+                if (s.Min.X > hi.X || s.Max.X < lo.X || s.Min.Y > hi.Y || s.Max.Y < lo.Y || s.Min.Z > hi.Z || s.Max.Z < lo.Z) continue;
+                if (!LayersCollide(layerA, s.Layer)) continue;
                 bool got; double t; D3 nrm;
-                if (s is BoxCollider box)
-                    got = Geometry.SweepBox(a.pos, va, a.radius, box.worldCenter, box.worldRotation, box.half, bestT, true, out t, out nrm);
+                if (s.IsBox)
+                    got = Geometry.SweepBox(a.pos, va, a.radius, s.Center, s.Rotation, s.Half, bestT, true, out t, out nrm);
                 else
                 {
-                    var sp = (SphereCollider)s;
-                    got = Geometry.SweepSpheres(a.pos, va, a.radius, sp.worldCenter, D3.Zero, sp.worldRadius, bestT, true, out t);
+                    got = Geometry.SweepSpheres(a.pos, va, a.radius, s.Center, D3.Zero, s.Radius, bestT, true, out t);
                     nrm = default;
                 }
                 if (got && (t < bestT || (!found && t <= bestT)))
                 {
                     found = true; bestT = t;
-                    best = new Hit { T = t, A = a, Static = s, Normal = nrm };
+                    best = new Hit { T = t, A = a, Static = s.Collider, Normal = nrm };
                 }
             }
         }
@@ -609,27 +771,49 @@ public sealed class PhysicsWorld : IEngineSystem
     void CheckTriggers(Rigidbody b)
     {
         var s = b.shape;
-        if (s == null || triggers.Count == 0) return;
+        int count = triggers.Count;
+        if (s == null || count == 0) return;
         int layer = b.SceneObject.Layer;
-        foreach (var trig in triggers)
+        var p = b.pos;
+        var r = b.radius;
+        double loX = p.X - r - BroadMargin, loY = p.Y - r - BroadMargin, loZ = p.Z - r - BroadMargin;
+        double hiX = p.X + r + BroadMargin, hiY = p.Y + r + BroadMargin, hiZ = p.Z + r + BroadMargin;
+        var shapes = triggerShapes;
+        for (int i = 0; i < count; i++)
         {
-            if (trig == s || trig.body == b) continue;
+            ref var trig = ref shapes[i];
+            if (trig.Collider == s || trig.Body == b) continue;
             bool inside = false;
-            if (LayersCollide(layer, trig.SceneObject.Layer))
+            if (LayersCollide(layer, trig.Layer))
             {
-                trig.Refresh();
-                if (trig is BoxCollider box) inside = Geometry.SphereOverlapsBox(b.pos, b.radius, box.worldCenter, box.worldRotation, box.half);
-                else if (trig is SphereCollider sp)
+                switch (trig.Kind)
                 {
-                    var c = sp.body != null ? sp.body.pos : sp.worldCenter;
-                    inside = Geometry.SphereOverlapsSphere(b.pos, b.radius, c, sp.worldRadius);
+                    case TriggerKind.Box:
+                        inside = trig.Min.X <= hiX && trig.Max.X >= loX && trig.Min.Y <= hiY && trig.Max.Y >= loY
+                            && trig.Min.Z <= hiZ && trig.Max.Z >= loZ
+                            && Geometry.SphereOverlapsBox(p, r, trig.Center, trig.Rotation, trig.Half);
+                        break;
+                    case TriggerKind.Sphere:
+                        inside = Geometry.SphereOverlapsSphere(p, r, trig.Center, trig.Radius);
+                        break;
+                    case TriggerKind.BodySphere:
+                        inside = Geometry.SphereOverlapsSphere(p, r, trig.Body!.pos, trig.Radius);
+                        break;
                 }
             }
-            var key = TriggerKey(s.id, trig.id);
-            int at = overlaps.IndexOf(key);
-            if (inside && at < 0) { overlaps.Add(key); entries.Add(new PendingTrigger(s, trig)); }
+            if (!inside && overlaps.Count == 0) continue;
+            var key = TriggerKey(s.id, trig.Collider.id);
+            int at = IndexOf(overlaps, key);
+            if (inside && at < 0) { overlaps.Add(key); entries.Add(new PendingTrigger(s, trig.Collider)); }
             else if (!inside && at >= 0) overlaps.RemoveAt(at);
         }
+    }
+
+    static int IndexOf(List<long> keys, long key)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys);
+        for (int i = 0; i < span.Length; i++) if (span[i] == key) return i;
+        return -1;
     }
 
     // ----- telling the components -----

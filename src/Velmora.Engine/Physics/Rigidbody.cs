@@ -51,6 +51,7 @@ public sealed class Rigidbody : Component
     // what the transform showed after the last write, to notice outside changes
     internal Vector3 shownPos, wrotePos;
     internal Quaternion shownRot, wroteRot;
+    internal int shownVersion;   // the transform's version when shownPos/shownRot were read
     internal bool synced;
 
     // world bookkeeping
@@ -223,6 +224,7 @@ public sealed class Rigidbody : Component
         rot = new DQ(shownRot).Normalized;
         wrotePos = pos.F;
         wroteRot = rot.F;
+        shownVersion = Transform.Version;
         synced = true;
     }
 

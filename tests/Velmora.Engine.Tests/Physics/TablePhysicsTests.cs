@@ -238,4 +238,72 @@ public class TablePhysicsTests
         t.Run(0.5);
         Assert.True(float.IsFinite(ball.Position.Z));
     }
+
+    [Fact]
+    public void Colliders_moved_or_moved_to_another_layer_between_steps_are_met_where_they_now_are()
+    {
+        var t = new TableFixture(pockets: false);
+        var ball = t.Ball("b", 0, 0);
+        var zone = new SceneObject("zone", t.Table.Transform);
+        zone.Transform.Position = new Vector3(0, R, -40);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 4, 4);
+        box.IsTrigger = true;
+        t.Run(0.3);   // at rest, every collider's place already known to the world
+        Assert.True(ball.IsSleeping);
+
+        var right = t.Cushions.Single(c => c.Name == "right");
+        right.Transform.Position = new Vector3(8 + 2, 2, 0);
+        zone.Transform.Position = new Vector3(4, R, 0);
+        ball.Velocity = new Vector3(90, 0, 0);
+        var hit = RunUntil(t, () => Of(ball).Contacts.Count > 0);
+        Assert.Same(right, Assert.Single(Of(ball).Contacts).Other);
+        Assert.InRange(hit.Position.X, 8 - R - 1, 8 - R + 1e-3f);
+        Assert.Equal([box], Of(ball).Entered);
+
+        // the left cushion moved to the ignored layer: the rebound runs through it and off the table
+        var left = t.Cushions.Single(c => c.Name == "left");
+        left.SceneObject.Layer = 6;
+        t.Run(3);
+        Assert.DoesNotContain(Of(ball).Contacts, c => c.Other == left);
+        Assert.True(ball.Position.X < -HalfWidth - R, $"stopped at {ball.Position.X}");
+    }
+
+    static Rigidbody RunUntil(TableFixture t, Func<bool> done, double limit = 3)
+    {
+        for (double time = 0; time < limit && !done(); time += 1.0 / 120) t.Runtime.Tick(1.0 / 120);
+        Assert.True(done());
+        return t.Balls[0];
+    }
+
+    [Fact]
+    public void A_sleeping_ball_is_left_untouched_until_its_transform_or_the_table_under_it_moves()
+    {
+        var t = new TableFixture(pockets: false);
+        var ball = t.Ball("b", 3, 4);
+        t.Run(0.5);
+        Assert.True(ball.IsSleeping);
+        var version = ball.Transform.Version;
+        var rotation = ball.Transform.Rotation;
+        t.Run(0.5);
+        Assert.Equal(version, ball.Transform.Version);
+        Assert.True(ball.IsSleeping);
+
+        // the whole table shifts: the ball wakes where it is shown now, then sleeps there
+        t.Table.Transform.Position = new Vector3(0, 0, 5);
+        t.Runtime.Tick(1.0 / 120);
+        Assert.False(ball.IsSleeping);
+        Assert.Equal(new Vector3(3, R, 9), ball.Position);
+        t.Run(0.5);
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(new Vector3(3, R, 9), ball.Position);
+        Assert.Equal(rotation, ball.Transform.Rotation);
+
+        // a rotation written alone is taken without waking the ball
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        ball.Transform.Rotation = turned;
+        t.Runtime.Tick(1.0 / 120);
+        Assert.True(ball.IsSleeping);
+        Assert.True(Quaternion.Dot(turned, ball.Transform.Rotation) > 0.99999f);
+    }
 }

@@ -182,7 +182,7 @@ public sealed class Runtime
                 t.InPhysicsStep = true;
                 try
                 {
-                    ForEachLive(c => { if (c.hooks.Physics) c.OnPhysicsStep(); });
+                    PhysicsHooks();
                     RunStage(FrameStage.PhysicsStep);
                 }
                 finally { t.InPhysicsStep = false; }
@@ -227,6 +227,17 @@ public sealed class Runtime
     {
         var frames = (int)Math.Round(seconds / delta);
         for (int i = 0; i < frames; i++) Tick(delta);
+    }
+
+    void PhysicsHooks()
+    {
+        int n = live.Count;
+        for (int i = 0; i < n && i < live.Count; i++)
+        {
+            var c = live[i];
+            if (!c.hooks.Physics || !c.IsActiveAndEnabled) continue;
+            Guard(c, static c => c.OnPhysicsStep());
+        }
     }
 
     void DeliverFocus(bool focused)

@@ -128,7 +128,10 @@ public static class TableTemplate
         var frame = new SceneObject("frame", root);
         frame.Transform.LocalPosition = new Vector3(0, -1.05f, 0);
         frame.Transform.LocalScale = new Vector3(2 * outerX, 2, 2 * outerZ);
-        Draw(frame, MeshShape.Box, TableArt.Wood);
+        var wood = Draw(frame, MeshShape.Box, Color.White);
+        wood.Texture = TableArt.WoodTexture();
+        wood.TextureScale = new Vector2(4, 3);
+        BuildSights(root, outerX - RailWidth / 2, outerZ - RailWidth / 2);
         var edge = new SceneObject("frame_edge", root);
         edge.Transform.LocalPosition = new Vector3(0, -1.2f, 0);
         edge.Transform.LocalScale = new Vector3(2 * outerX + 1.2f, 2, 2 * outerZ + 1.2f);
@@ -139,6 +142,33 @@ public static class TableTemplate
         var r = Draw(felt, MeshShape.Plane, Color.White);
         r.Texture = TableArt.FeltTexture();
         r.TextureScale = new Vector2(3, 6);
+    }
+
+    /// <summary>Diamond sights on the rails: three between each pair of pockets.</summary>
+    static void BuildSights(Transform root, float railX, float railZ)
+    {
+        var node = new SceneObject("node_sight", root);
+        var sight = TableArt.Sight(1.4f);
+        var spots = new List<Vector3>();
+        for (int k = 1; k <= 3; k++)
+        {
+            float x = -HalfWidth + k * (2 * HalfWidth) / 4;
+            spots.Add(new Vector3(x, 0, railZ));
+            spots.Add(new Vector3(x, 0, -railZ));
+            float z = k * HalfLength / 4;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                spots.Add(new Vector3(side * railX, 0, z));
+                spots.Add(new Vector3(side * railX, 0, -z));
+            }
+        }
+        foreach (var at in spots)
+        {
+            var o = new SceneObject("sight", node.Transform);
+            o.Transform.LocalPosition = at + new Vector3(0, 0.01f, 0);
+            o.Transform.LocalRotation = Rot.Euler(90, 0, 0);
+            o.AddComponent<SpriteRenderer>().Sprite = sight;
+        }
     }
 
     static void BuildCushions(Transform root)

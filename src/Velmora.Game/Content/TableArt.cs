@@ -32,7 +32,7 @@ public static class TableArt
                     : ArtRecipes.BallTexture(number, BallColors[(number - 1) % BallColors.Length], number > 8, 256);
 
     /// <summary>A soft round shadow <paramref name="diameter"/> units across.</summary>
-    public static Sprite Shadow(float diameter) => SpriteFactory.SoftShadow(48, 0.5f, 96f / diameter);
+    public static Sprite Shadow(float diameter) => SpriteFactory.SoftShadow(48, 0.6f, 96f / diameter);
 
     /// <summary>
     /// A pocket <paramref name="diameter"/> units across: a dark leather rim with a soft highlight around a

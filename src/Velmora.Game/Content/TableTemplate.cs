@@ -83,7 +83,7 @@ public static class TableTemplate
         BuildPockets(root.Transform);
 
         var shadows = new SceneObject("node_shadow", root.Transform);
-        var shadowSprite = TableArt.Shadow(3.8f);
+        var shadowSprite = TableArt.Shadow(4.8f);
         for (int i = 1; i <= 11; i++)
         {
             var s = new SceneObject($"shadow{i}", shadows.Transform);

@@ -2,6 +2,7 @@ using Velmora.Services.Tournex;
 
 namespace Velmora.Services.Tests.Tournex;
 
+[Collection(TournexTests.SharedStream)]
 public class MatchRandomTests
 {
     static double[] Values(long seed, int n)

@@ -1,0 +1,88 @@
+namespace Velmora.Services.Tournex;
+
+/// <summary>
+/// The tournament platform as the game sees it. Callbacks and events are never raised inside a call:
+/// they are queued and raised by <see cref="Update"/>, which the host calls once a frame on the game's
+/// thread.
+/// </summary>
+public interface ITournex
+{
+    // --- account ---
+
+    /// <summary>The signed-in player, or null.</summary>
+    TournexPlayer? CurrentPlayer { get; }
+
+    /// <summary>Signs in (creating the player on first use) with a display name and an avatar address.</summary>
+    SignInResult SignIn(string? displayName, string? avatarUrl);
+
+    void SignOut();
+
+    // --- screens ---
+
+    /// <summary>Shows the platform's own screens (no match handler).</summary>
+    void Launch();
+
+    /// <summary>Hands the player back to the platform's screens.</summary>
+    void ReturnToPlatform();
+
+    /// <summary>Raised when the platform's screens should take over.</summary>
+    event Action<TournexScreenRequest>? ScreensRequested;
+
+    /// <summary>Raised when a match starts: the host loads the match scene anew.</summary>
+    event Action<TournexMatch>? MatchStarted;
+
+    /// <summary>Raised when the game asks for the results screen.</summary>
+    event Action<MatchResult>? ResultsShown;
+
+    /// <summary>Raised when the game says the replay of a match has ended.</summary>
+    event Action<TournexMatch>? ReplayEnded;
+
+    // --- tournaments and matches ---
+
+    IReadOnlyList<Tournament> Tournaments { get; }
+
+    /// <summary>Matchmaking: starts a match of the tournament for the current player; null on failure.</summary>
+    TournexMatch? StartMatch(string tournamentId);
+
+    /// <summary>The running match (started, not yet ended), or null.</summary>
+    TournexMatch? CurrentMatch { get; }
+
+    /// <summary>The running match's stream, or null when no match runs.</summary>
+    IMatchRandom? Random { get; }
+
+    /// <summary>The running match's game parameters (a copy), or null when no match runs.</summary>
+    IReadOnlyDictionary<string, string>? GetMatchInfo();
+
+    /// <summary>The running match's rules (a copy), or null when no match runs.</summary>
+    IReadOnlyDictionary<string, object>? GetMatchRules();
+
+    /// <summary>Submits the running match's score as text; exactly one callback follows, from Update.</summary>
+    void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure);
+
+    /// <summary>The replay of the running match has ended; the match closes.</summary>
+    void EndReplay();
+
+    /// <summary>Shows the results of the running (or last) match for the given score.</summary>
+    void ShowResults(int score);
+
+    /// <summary>The current player's matches, newest first.</summary>
+    IReadOnlyList<TournexMatch> GetMatchHistory(int limit = 50);
+
+    // --- progression ---
+
+    /// <summary>Answers the asked keys known in the namespace (null or empty means the default one).</summary>
+    void GetProgressionData(string? nameSpace, IReadOnlyList<string> keys,
+        Action<IReadOnlyDictionary<string, ProgressionValue>>? onSuccess, Action<string>? onFailure);
+
+    // --- pump ---
+
+    /// <summary>Raises queued callbacks and events; call once a frame on the game's thread.</summary>
+    void Update();
+}
+
+/// <summary>Where game code finds the platform.</summary>
+public static class TournexPlatform
+{
+    /// <summary>The platform in use, or null when none was set up.</summary>
+    public static ITournex? Current { get; set; }
+}

@@ -1,0 +1,102 @@
+namespace Velmora.Services.Tournex;
+
+/// <summary>A signed-in player of the platform.</summary>
+public sealed record TournexPlayer(string Id, string DisplayName, string AvatarUrl, DateTime CreatedUtc);
+
+/// <summary>The outcome of a sign-in: the player, or why the input was refused.</summary>
+public sealed record SignInResult(TournexPlayer? Player, string? Error)
+{
+    public bool Ok => Player != null;
+}
+
+public enum TournamentKind
+{
+    /// <summary>Played alone; nothing to win or lose.</summary>
+    Practice = 0,
+    /// <summary>Two players on the same seed; the higher score wins.</summary>
+    HeadToHead = 1,
+}
+
+/// <summary>A tournament of the lobby with its game parameters and rules.</summary>
+public sealed record Tournament(
+    string Id,
+    string Name,
+    TournamentKind Kind,
+    int EntryFeeCents,
+    int PrizeCents,
+    IReadOnlyDictionary<string, string> GameParameters,
+    IReadOnlyDictionary<string, object> Rules)
+{
+    /// <summary>Head-to-head for money: counts as a cash game.</summary>
+    public bool IsCash => Kind == TournamentKind.HeadToHead && EntryFeeCents > 0;
+}
+
+public enum MatchState
+{
+    /// <summary>Started; no score yet.</summary>
+    Running = 0,
+    /// <summary>The score is stored.</summary>
+    Scored = 1,
+    /// <summary>Scored and the replay has ended.</summary>
+    Ended = 2,
+    /// <summary>Left without a score.</summary>
+    Abandoned = 3,
+}
+
+public enum MatchOutcome { None = 0, Win = 1, Lose = 2, Draw = 3 }
+
+/// <summary>Whom a head-to-head match is compared with: a score recorded on the same seed.</summary>
+public sealed record MatchOpponent(string Name, double Score, bool IsBot);
+
+/// <summary>One match of the current player.</summary>
+public sealed record TournexMatch(
+    long Id,
+    Tournament Tournament,
+    string PlayerId,
+    long Seed,
+    MatchState State,
+    DateTime StartedUtc,
+    double? Score,
+    MatchOpponent? Opponent,
+    MatchOutcome Outcome);
+
+/// <summary>A score set against the opponent's score on the same seed.</summary>
+public sealed record MatchResult(long MatchId, string TournamentId, long Seed, double PlayerScore, MatchOpponent? Opponent, MatchOutcome Outcome);
+
+/// <summary>What the platform's own screens are asked to show.</summary>
+public enum TournexScreenRequest
+{
+    /// <summary>The game launched the platform (its lobby).</summary>
+    Launch,
+    /// <summary>The game hands the player back after a match.</summary>
+    Return,
+}
+
+/// <summary>One value of the player's progression data; its text is invariant-culture.</summary>
+public readonly record struct ProgressionValue(string Text)
+{
+    public override string ToString() => Text;
+}
+
+/// <summary>The progression keys the platform answers in its default namespace.</summary>
+public static class ProgressionKeys
+{
+    public const string DefaultNamespace = "default";
+
+    public const string GamesPlayed = "games_played";
+    public const string CashGamesPlayed = "cash_games_played";
+    public const string GamesWon = "games_won";
+    public const string CashGamesWon = "cash_games_won";
+    public const string BestScoreLifetime = "best_score_lifetime";
+    public const string AverageScore = "average_score";
+    public const string PlayerLevel = "player_level";
+    public const string TournexLevel = "tournex_level";
+    public const string InstallDate = "install_date";
+
+    /// <summary>Every key, in the order the game asks for them.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        GamesPlayed, CashGamesPlayed, GamesWon, CashGamesWon, BestScoreLifetime,
+        AverageScore, PlayerLevel, TournexLevel, InstallDate,
+    ];
+}

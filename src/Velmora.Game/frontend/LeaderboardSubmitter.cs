@@ -1,0 +1,52 @@
+using Velmora.Engine;
+using Velmora.Services.Leaderboard;
+
+namespace Velmora.Game.frontend;
+
+/// <summary>
+/// Posts a finished match's score to the cloud leaderboard under the player's name. Each step waits
+/// for the service and resumes on the game's thread; every failure is logged, none reaches the caller.
+/// </summary>
+public static class LeaderboardSubmitter
+{
+    public const string LeaderboardId = "Velmora_Live";
+
+    /// <summary>Uses <see cref="LeaderboardService.Current"/>: initialises and signs in when needed, sets the name when one is given, then adds the score.</summary>
+    public static async Task SubmitScoreAsync(int score, string playerName)
+    {
+        var service = LeaderboardService.Current;
+        if (service == null)
+        {
+            Log.Error("[LeaderboardSubmitter] Failed to submit score: no leaderboard service is set up");
+            return;
+        }
+        try
+        {
+            if (!service.IsInitialized) await service.InitializeAsync().OnMainThread(service);
+            if (!service.IsSignedIn) await service.SignInAnonymouslyAsync().OnMainThread(service);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[LeaderboardSubmitter] Failed to submit score: " + ex.Message);
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(playerName))
+        {
+            try { await service.UpdatePlayerNameAsync(playerName).OnMainThread(service); }
+            catch (Exception ex) { Log.Warning("[LeaderboardSubmitter] Failed to update player name: " + ex.Message); }
+        }
+
+        try
+        {
+            var entry = await service.AddPlayerScoreAsync(LeaderboardId, score).OnMainThread(service);
+            Log.Info("[LeaderboardSubmitter] Score submitted: " + entry.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                     + ", rank " + entry.Rank);
+            Log.Info("[LeaderboardSubmitter] Player name: " + entry.PlayerName);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[LeaderboardSubmitter] Failed to submit score: " + ex.Message);
+        }
+    }
+}

@@ -3,6 +3,8 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.Engine;
 
+using Velmora.Services.Storage;
+
 namespace Velmora.Services.Leaderboard;
 
 /// <summary>How a <see cref="LocalLeaderboard"/> is set up.</summary>
@@ -47,7 +49,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
 
     readonly LocalLeaderboardOptions options;
     readonly LeaderboardStore store;
-    readonly ConcurrentQueue<Action> outbox = new();
+    readonly MainThreadQueue outbox = new("[Leaderboard]");
     readonly Func<DateTime> clock;
     readonly Func<int> discriminators;
     readonly object stateGate = new();
@@ -391,17 +393,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
         outbox.Enqueue(action);
     }
 
-    public void Update()
-    {
-        if (outbox.IsEmpty) return;
-        // Only what is queued now runs; what those actions queue runs next time.
-        int n = outbox.Count;
-        for (int i = 0; i < n && outbox.TryDequeue(out var action); i++)
-        {
-            try { action(); }
-            catch (Exception ex) { Log.Error("[Leaderboard] a callback failed: " + ex.GetType().Name + ": " + ex.Message); }
-        }
-    }
+    public void Update() => outbox.Drain();
 
     /// <summary>Calls still being answered on a worker.</summary>
     public int PendingWork => Volatile.Read(ref pendingWork);

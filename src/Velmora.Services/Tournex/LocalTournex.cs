@@ -3,6 +3,8 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.Engine;
 
+using Velmora.Services.Storage;
+
 namespace Velmora.Services.Tournex;
 
 /// <summary>How a <see cref="LocalTournex"/> is set up.</summary>
@@ -46,7 +48,7 @@ public sealed class LocalTournex : ITournex, IDisposable
 
     readonly LocalTournexOptions options;
     readonly TournexStore store;
-    readonly ConcurrentQueue<Action> outbox = new();
+    readonly MainThreadQueue outbox = new("[Tournex]");
     readonly Func<DateTime> clock;
     readonly Func<long> seedSource;
     List<Tournament> tournaments = new();
@@ -619,17 +621,7 @@ public sealed class LocalTournex : ITournex, IDisposable
 
     // ------------------------------------------------------------------ pump
 
-    public void Update()
-    {
-        if (outbox.IsEmpty) return;
-        // Only what is queued now runs; callbacks that queue more run next frame.
-        int n = outbox.Count;
-        for (int i = 0; i < n && outbox.TryDequeue(out var action); i++)
-        {
-            try { action(); }
-            catch (Exception ex) { Log.Error("[Tournex] a callback failed: " + ex.GetType().Name + ": " + ex.Message); }
-        }
-    }
+    public void Update() => outbox.Drain();
 
     /// <summary>Background answers not yet queued for <see cref="Update"/>.</summary>
     public int PendingWork => Volatile.Read(ref pendingWork);

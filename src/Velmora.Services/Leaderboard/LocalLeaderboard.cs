@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.Engine;
-
 using Velmora.Services.Storage;
 
 namespace Velmora.Services.Leaderboard;

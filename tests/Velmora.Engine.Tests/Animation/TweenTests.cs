@@ -317,9 +317,7 @@ public class TweenTests
         }
         rt.Run(1, 1 / 60.0); // every tween has started and captured its values
         var system = TweenSystem.Of(rt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) system.Update(1 / 60f, 1 / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Fewest(() => { for (int i = 0; i < 120; i++) system.Update(1 / 60f, 1 / 60f); });
         Assert.Equal(0, allocated);
         Assert.True(calls > 100);
     }

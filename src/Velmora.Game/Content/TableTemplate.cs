@@ -202,12 +202,18 @@ public static class TableTemplate
     {
         var o = new SceneObject($"cushion{n}", parent) { Tag = "wall" };
         o.Transform.LocalPosition = centre;
+        WallBox(o, size, TableArt.Cushion);
+    }
+
+    /// <summary>A cushion's solid box and the mesh that draws it.</summary>
+    static void WallBox(SceneObject o, Vector3 size, Color color)
+    {
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Material = CushionMaterial;
         var look = new SceneObject("mesh", o.Transform);
         look.Transform.LocalScale = size;
-        Draw(look, MeshShape.Box, TableArt.Cushion);
+        Draw(look, MeshShape.Box, color);
     }
 
     const float JawLength = CushionWidth * 1.41421356f, JawThickness = 2.2f;
@@ -218,13 +224,7 @@ public static class TableTemplate
         var c = start + along * (JawLength / 2) + away * (JawThickness / 2);
         o.Transform.LocalPosition = new Vector3(c.X, CushionHeight / 2, c.Y);
         o.Transform.LocalRotation = YawTo(along);
-        var size = new Vector3(JawLength, CushionHeight, JawThickness);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Material = CushionMaterial;
-        var look = new SceneObject("mesh", o.Transform);
-        look.Transform.LocalScale = size;
-        Draw(look, MeshShape.Box, TableArt.Jaw);
+        WallBox(o, new Vector3(JawLength, CushionHeight, JawThickness), TableArt.Jaw);
     }
 
     /// <summary>The turn about +y that takes local +x to the direction (x, z).</summary>

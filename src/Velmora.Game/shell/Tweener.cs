@@ -306,18 +306,7 @@ public class Tweener : Component
 
         public Sequence() : base(static () => 0, static _ => { }, 1, 0, null) { }
 
-        public Sequence Append(Tween tween)
-        {
-            if (tween == null || ReferenceEquals(tween, this)) return this;
-            tween.loops = 0;
-            tween.loopType = LoopType.Restart;
-            Instance.TakeOver(tween);
-            tween.IsSequence = true;
-            tween.IsPlaying = false;
-            nodes.Add(new SequenceNode(tween, tween.Duration, false, tween.loops, SequenceNodeType.Tween));
-            Duration += tween.Duration;
-            return this;
-        }
+        public Sequence Append(Tween tween) => AddTween(tween, parallel: false);
 
         public Sequence AppendInterval(float interval)
         {
@@ -328,16 +317,19 @@ public class Tweener : Component
         }
 
         /// <summary>Adds a step marked parallel; it still runs after the step before it.</summary>
-        public Sequence Join(Tween tween)
+        public Sequence Join(Tween tween) => nodes.Count == 0 ? Append(tween) : AddTween(tween, parallel: true);
+
+        /// <summary>Takes the tween over from the engine's list; only a step of its own adds to the length.</summary>
+        Sequence AddTween(Tween tween, bool parallel)
         {
-            if (nodes.Count == 0) return Append(tween);
             if (tween == null || ReferenceEquals(tween, this)) return this;
             tween.loops = 0;
             tween.loopType = LoopType.Restart;
             Instance.TakeOver(tween);
             tween.IsSequence = true;
             tween.IsPlaying = false;
-            nodes.Add(new SequenceNode(tween, tween.Duration, true, tween.loops, SequenceNodeType.Tween));
+            nodes.Add(new SequenceNode(tween, tween.Duration, parallel, tween.loops, SequenceNodeType.Tween));
+            if (!parallel) Duration += tween.Duration;
             return this;
         }
 

@@ -137,6 +137,10 @@ internal abstract class SqliteFile : IDisposable
         return v is DBNull ? null : v;
     }
 
+    /// <summary>A stored UTC time text read back; <see cref="DateTime.MinValue"/> when it is not one.</summary>
+    public static DateTime ParseUtc(string text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+
     public void Dispose()
     {
         lock (gate)

@@ -676,8 +676,7 @@ public sealed class LocalTournex : ITournex, IDisposable
 
     static string FormatTime(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
-    static DateTime ParseTime(string text) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+    static DateTime ParseTime(string text) => SqliteFile.ParseUtc(text);
 
     /// <summary>Waits briefly for answers on their way, then closes the database.</summary>
     public void Dispose()

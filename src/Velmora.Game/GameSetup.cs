@@ -15,6 +15,8 @@ public static class GameSetup
         LoadingPanelTemplate.Register(rt.Resources);
         shell.Templates.MsgBoxTemplate.Register(rt.Resources);
         TableTemplate.Register(rt.Resources);
+        MatchScreenTemplates.Register(rt.Resources);
+        PopupTemplates.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartSceneContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
     }

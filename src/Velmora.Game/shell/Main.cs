@@ -38,8 +38,7 @@ public sealed class Main : Component
         if (Instance == this) Instance = null;
     }
 
-    // The match screen opens here once it exists; until then loading ends on the table's green.
-    static void OpenMatchScreen() { }
+    static void OpenMatchScreen() => table.MainPanel.NewPanel();
 
     /// <summary>For a caller outside the game code: asks the match screen to leave the paused state.</summary>
     public void PauseFromOutsie() => GlobalEvent.Brocast("pause_exit", int.MaxValue, Array.Empty<object?>());

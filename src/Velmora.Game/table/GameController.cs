@@ -5,10 +5,33 @@ namespace Velmora.Game.table;
 
 /// <summary>
 /// The shot controller: owns the flow of shots on the table. Here: racking the table and hiding its
-/// balls; the shot cycle itself grows on this class.
+/// balls; the shot cycle grows on this class.
 /// </summary>
+public enum END_TYPE
+{
+    TimeUp = 0,
+    GameFinish = 1,
+    GameAllClear = 2,
+}
+
 public class GameController
 {
+    /// <summary>The match screen.</summary>
+    public MainPanel? uiRoot;
+    public bool isOver;
+    public bool isWhiteBallIn;
+    public bool isEightBallIn;
+    public bool isFirstCue = true;
+    public bool isPowerUpActive;
+    public int ballInCount;
+    public int NumberofShots;
+    public List<int> pottedBallsThisShot = new();
+
+    public GameController(MainPanel? uiRoot)
+    {
+        this.uiRoot = uiRoot;
+    }
+
     /// <summary>The match is held (the clock does not run).</summary>
     public bool isPause = true;
     /// <summary>A shot has been released and has not finished.</summary>
@@ -44,4 +67,13 @@ public class GameController
 
     /// <summary>Called by the table when a fired shot has come to rest and its balls are stopped.</summary>
     public virtual void AfterFire() { }
+
+    /// <summary>Fires a shot of <paramref name="value"/> of full strength.</summary>
+    public virtual void Fire(float value) { gameScene?.Fire(value); }
+
+    public void SetPause(bool pause) => isPause = pause;
+
+    public virtual void ResetGame() { }
+
+    public virtual void GameOver(END_TYPE end_type = END_TYPE.GameAllClear) { }
 }

@@ -84,7 +84,7 @@ public static class ShotLab
 
         var template = rt.Resources.Load<SceneObject>(GameScene.TemplatePath);
         if (template == null) { error = "the table template is missing"; return null; }
-        var controller = new GameController();
+        var controller = new GameController(null);
         var table = new GameScene(SceneObject.Instantiate(template, SceneObject.Find(GameScene.RootName)!.Transform), controller);
         if (options.RackX is float x)
         {

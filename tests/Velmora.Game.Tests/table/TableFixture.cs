@@ -23,7 +23,7 @@ public sealed class FixedRandom(double value) : IMatchRandom
 }
 
 /// <summary>A shot controller that remembers when the table says a shot has settled.</summary>
-public sealed class RecordingController : GameController
+public sealed class RecordingController() : GameController(null)
 {
     public int AfterFires;
     public override void AfterFire() => AfterFires++;

@@ -255,9 +255,9 @@ public class MainPanel : BasePanel
         if (imgTrim == null || imgTrim.Parent is not RectTransform parent || Camera.Main is not { } camera) return;
         var centre = parent.ScreenToLocal(Flat(camera.WorldToScreenPoint(Vector3.Zero)));
         var rail = parent.ScreenToLocal(Flat(camera.WorldToScreenPoint(new Vector3(RailEdgeX, 0, 0))));
-        float x = rail.X + WheelOffsetFromRail;
+        // on a narrow window the wheel keeps to the screen, over the rail if it must
         float limit = parent.Rect.XMax - imgTrim.SizeDelta.X * 0.5f - 4;
-        if (x > limit) x = MathF.Max(rail.X + imgTrim.SizeDelta.X * 0.5f, limit);
+        float x = MathF.Min(rail.X + WheelOffsetFromRail, limit);
         var target = new Vector2(x, centre.Y);
         if (Vector2.DistanceSquared(imgTrim.AnchoredPosition, target) > 1e-4f) imgTrim.AnchoredPosition = target;
     }

@@ -147,17 +147,18 @@ public static class MatchScreenArt
     }, border: new Vector4(42, 42, 42, 42));
 
     /// <summary>The power gradient, green through yellow to red, with a glossy upper half.</summary>
-    public static Sprite PowerFill => Make("power_fill", 256, 64, p =>
+    /// <summary>Drawn at its pixel size (560 × 60) so its rounded ends match the mask over it.</summary>
+    public static Sprite PowerFill => Make("power_fill", 560, 60, p =>
     {
-        p.Fill(new LinearGradient(new Vector2(0, 0), new Vector2(256, 0),
+        p.FillRoundedRect(0, 0, 560, 60, 26, new LinearGradient(new Vector2(0, 0), new Vector2(560, 0),
             new GradientStop(0f, new Color(0.20f, 0.85f, 0.30f)),
             new GradientStop(0.55f, new Color(1f, 0.86f, 0.20f)),
             new GradientStop(1f, new Color(0.95f, 0.22f, 0.16f))));
-        p.FillRect(0, 4, 256, 22, Paint.Linear(new Vector2(0, 4), new Vector2(0, 26), new Color(1, 1, 1, 0.40f), new Color(1, 1, 1, 0.05f)));
+        p.FillRoundedRect(12, 4, 536, 22, 11, Paint.Linear(new Vector2(0, 4), new Vector2(0, 26), new Color(1, 1, 1, 0.40f), new Color(1, 1, 1, 0.05f)));
     });
 
     /// <summary>A rounded white shape the power mask and fills take their tint on; nine-sliced.</summary>
-    public static Sprite RoundedWhite => Make("rounded_white", 64, 64, p => p.FillRoundedRect(0, 0, 64, 64, 26, Color.White), border: new Vector4(28, 28, 28, 28));
+    public static Sprite RoundedWhite => Make("rounded_white", 64, 64, p => p.FillRoundedRect(0, 0, 64, 64, 26, Color.White), border: new Vector4(30, 30, 30, 30));
 
     /// <summary>The slider knob: a gold pill with grip grooves.</summary>
     public static Sprite Knob => Make("knob", 72, 120, p =>

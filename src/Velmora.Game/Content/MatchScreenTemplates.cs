@@ -112,10 +112,10 @@ public static class MatchScreenTemplates
 
         // fine wheel: placed beside the table every frame by the panel
         var trim = Rect("img_trim", bottom, BottomCentre, new Vector2(450, 830), new Vector2(90, 640));
-        UiBuilder.Image(Rect("img_frame", trim, Centre, Vector2.Zero, new Vector2(104, 660)), Art.WheelFrame, sliced: true);
-        var ribs = UiBuilder.Image(trim, Art.WheelRibs, raycast: true);
-        ribs.UvScale = new Vector2(1, 640f / Art.WheelRibPeriod);
-        UiBuilder.Image(UiBuilder.Stretch("img_shade", trim), Art.WheelShade);
+        UiBuilder.Image(trim, Art.WheelFrame, sliced: true, raycast: true);
+        var ribs = UiBuilder.Image(UiBuilder.Stretch("img_ribs", trim, 9), Art.WheelRibs);
+        ribs.UvScale = new Vector2(1, 622f / Art.WheelRibPeriod);
+        UiBuilder.Image(UiBuilder.Stretch("img_shade", trim, 9), Art.WheelShade);
 
         var pause = Rect("btn_pause", bottom, BottomCentre, new Vector2(420, 130), new Vector2(130, 130));
         var pauseFace = UiBuilder.Image(pause, Art.PauseButton, raycast: true);

@@ -102,7 +102,8 @@ public class MainPanel : BasePanel
         knob.onEndDrag = _ => ReleaseShot();
 
         imgTrim = Need(FindChild(nodeBottom, "img_trim"), "node_bottom/img_trim") as RectTransform;
-        trimImage = imgTrim?.SceneObject.GetComponent<Image>();
+        // the ribs scroll; the housing around them stays
+        trimImage = FindChildWithType<Image>(imgTrim, "img_ribs") ?? imgTrim?.SceneObject.GetComponent<Image>();
         EventTriggerListener.Get(imgTrim?.SceneObject).onDrag = e => FineTurn(ToCanvas(e.Delta).Y);
 
         controller = ControllerFactory?.Invoke(this) ?? new GameController(this);

@@ -269,7 +269,7 @@ public sealed class MatchScreenTests : MatchScreenTest
     public void Mouse_wheel_turns_the_fine_wheel_only_while_aiming()
     {
         Boot();
-        var ribs = panel.imgTrim!.SceneObject.GetComponent<Image>()!;
+        var ribs = panel.imgTrim!.Find("img_ribs")!.SceneObject.GetComponent<Image>()!;
         rt.Input.AddScroll(new Vector2(0, 1));
         Tick();
         Assert.Equal(0f, ribs.UvOffset.Y);   // the countdown holds the table

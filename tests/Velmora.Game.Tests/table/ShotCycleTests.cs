@@ -353,3 +353,56 @@ sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class FreeBallTests : ShotCycleTest
+{
+    Vector2 ScreenOf(float x, float z)
+    {
+        var p = Engine.Rendering.Camera.Main!.WorldToScreenPoint(new Vector3(x, 1.5f, z));
+        return new Vector2(p.X, p.Y);
+    }
+
+    void DragCue(float toX, float toZ)
+    {
+        var cue = table.whiteBall!.Transform.Position;
+        rt.Input.SetPointer(ScreenOf(cue.X, cue.Z), true);
+        rt.Tick(Frame);
+        rt.Input.SetPointer(ScreenOf(toX, toZ), true);
+        rt.Tick(Frame);
+        rt.Input.SetPointer(ScreenOf(toX, toZ), false);
+        rt.Tick(Frame);
+    }
+
+    [Theory]
+    [InlineData(-10f, -20f, -10f, -20f)]   // clear spot: put down there
+    [InlineData(10f, 20f, 1f, -33f)]       // on ball 1: back where it was
+    [InlineData(22f, 0f, 1f, -33f)]        // off the playing surface
+    public void A_held_cue_ball_goes_down_where_it_may_lie_else_back(float toX, float toZ, float endX, float endZ)
+    {
+        Only(0, 1);
+        Put(B(1), 10, 20);
+        rt.Tick(Frame);
+        table.is_free_ball = true;
+
+        DragCue(toX, toZ);
+        var at = table.whiteBall!.Transform.Position;
+        Assert.Equal(endX, at.X, 1);
+        Assert.Equal(endZ, at.Z, 1);
+        Assert.Equal(1.5f, at.Y, 3);
+        Assert.False(table.isDragStart);
+        // re-aimed at the nearest ball from where it lies
+        Assert.Equal(GameScene.KeepAngle(MathF.Atan2(20 - at.Z, 10 - at.X) * 180 / MathF.PI), table.angle, 1);
+    }
+
+    [Fact]
+    public void Outside_the_free_ball_state_a_press_on_the_cue_ball_moves_nothing()
+    {
+        Only(0, 1);
+        Put(B(1), 10, 20);
+        rt.Tick(Frame);
+
+        DragCue(-10, -20);
+        Assert.False(table.isDragStart);
+        Assert.Equal(new Vector3(1, 1.5f, -33), table.whiteBall!.Transform.Position, new Vector3Comparer(1e-3f));
+    }
+}

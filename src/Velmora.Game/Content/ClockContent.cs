@@ -23,7 +23,7 @@ public static class ClockContent
         UiBuilder.Image(RulesClockArt.Stretch("shadow", badge, -6, new Vector2(0, -8)), SpriteFactory.RoundedPanel(50, new Color(0, 0, 0, 0.4f)), sliced: true);
         UiBuilder.Image(RulesClockArt.Stretch("frame", badge, 0), SpriteFactory.RoundedPanel(46, RulesClockArt.Navy.WithAlpha(0.92f), RulesClockArt.Gold, 4f), sliced: true);
         var icon = UiBuilder.Image(RulesClockArt.Rect("img_clock", badge, new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(64, 64)), RulesClockArt.ClockIcon());
-        var text = UiBuilder.ShadowedText("txt_time", badge, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(190, 90), "02:00", 64, Color.White, 4);
+        var text = RulesClockArt.Label(RulesClockArt.Rect("txt_time", badge, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(190, 90)), "02:00", 64, Color.White);
 
         // floating notice over the table
         var notice = UiBuilder.ShadowedText("txt_notice", hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(980, 140), "", 84, RulesClockArt.Gold, 6);

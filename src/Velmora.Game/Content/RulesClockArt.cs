@@ -78,13 +78,12 @@ public static class RulesClockArt
     {
         var p = new Pixmap(size, size);
         float c = size / 2f;
-        p.FillCircle(c, c, c - 2, Color.White);
-        p.FillCircle(c, c, c - 12, new Color(0, 0, 0, 0));
-        p.FillRing(c, c, c - 2, c - 12, Color.White);
-        p.FillRect(c - 8, 0, 16, 10, Color.White);
-        p.DrawLine(c, c, c, c - size * 0.26f, 7, Color.White);
-        p.DrawLine(c, c, c + size * 0.2f, c + size * 0.08f, 7, Color.White);
-        p.FillCircle(c, c, 6, Color.White);
+        p.FillCircle(c, c + 4, c - 10, new Color(1, 1, 1, 0.18f));
+        p.FillRing(c, c + 4, c - 4, c - 14, Color.White);
+        p.FillRoundedRect(c - 10, 0, 20, 10, 3, Color.White);
+        p.DrawLine(c, c + 4, c, c + 4 - size * 0.24f, 7, Color.White);
+        p.DrawLine(c, c + 4, c + size * 0.18f, c + 4 + size * 0.08f, 7, Color.White);
+        p.FillCircle(c, c + 4, 6, Color.White);
         return SpriteFactory.FromPixmap("rc_clock", p);
     }
 
@@ -235,8 +234,8 @@ public static class RulesClockArt
         var fillArea = Rect("fill_area", r, new Vector2(0.5f), Vector2.Zero, new Vector2(width - 8, 20));
         var fill = Stretch("fill", fillArea, 0);
         UiBuilder.Image(fill, SliderFill(), sliced: true);
-        var handleArea = Rect("handle_area", r, new Vector2(0.5f), Vector2.Zero, new Vector2(width - 8, 72));
-        var handle = Rect("handle", handleArea, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(72, 72));
+        var handleArea = Rect("handle_area", r, new Vector2(0.5f), Vector2.Zero, new Vector2(width - 60, 72));
+        var handle = Rect("handle", handleArea, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(72, 0));
         var knob = UiBuilder.Image(handle, SliderKnob(), raycast: true);
         var slider = r.SceneObject.AddComponent<Slider>();
         slider.TargetGraphic = knob;

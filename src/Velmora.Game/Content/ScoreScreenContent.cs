@@ -5,6 +5,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
 using Velmora.Game.match;
+using Velmora.Game.progression;
 
 namespace Velmora.Game.Content;
 
@@ -21,6 +22,8 @@ public static class ScoreScreenContent
     /// <summary><paramref name="hud"/> sits over the table under the panels; <paramref name="overlay"/> above the popups.</summary>
     public static void Build(Canvas hud, Canvas overlay)
     {
+        // The lifetime counters the screen adds to are loaded fresh at the start of every match.
+        new SceneObject("PlayerStatsEditor").AddComponent<PlayerStatsEditor>();
         if (overlay == null) { Log.Error("ScoreScreenContent: no overlay canvas; the score screen is not built"); return; }
         var root = UiBuilder.Stretch(RootName, overlay.Transform);
         var group = root.SceneObject.AddComponent<CanvasGroup>();

@@ -72,10 +72,10 @@ public static class ScoreScreenContent
         (screen.besttoday, screen.BestDailyscoretext, screen.newtoday) = Best(card, "besttoday", "BEST TODAY", -214);
         (screen.bestalltime, screen.bestAlltimescoretext, screen.newalltime) = Best(card, "bestalltime", "BEST EVER", 214);
 
-        var cont = Control(card, "SubmitButton", new Vector2(0, -418), new Vector2(580, 136), "CONTINUE", 64, ScoreScreenArt.GreenButton(), Color.White);
+        var cont = Control(card, "SubmitButton", new Vector2(0, -442), new Vector2(580, 130), "CONTINUE", 64, ScoreScreenArt.GreenButton(), Color.White);
         cont.Button.OnClick.AddListener(screen.ReturnToTournexUI);
         screen.SubmitButton = cont.Group;
-        var view = Control(card, "ViewButton", new Vector2(0, -548), new Vector2(440, 92), "TREASURES", 44, ScoreScreenArt.NavyButton(), ScoreScreenArt.Gold);
+        var view = Control(card, "ViewButton", new Vector2(0, -564), new Vector2(420, 84), "TREASURES", 44, ScoreScreenArt.NavyButton(), ScoreScreenArt.Gold);
         view.Button.OnClick.AddListener(screen.LoadSceneProgression);
         screen.ViewButton = view.Group;
     }
@@ -98,7 +98,7 @@ public static class ScoreScreenContent
     /// <summary>A best-score box with its caption, number and hidden "NEW!" badge.</summary>
     static (Transform Box, Text Number, SceneObject Badge) Best(RectTransform card, string name, string caption, float x)
     {
-        var box = UiBuilder.Rect(name, card, Center, new Vector2(x, -226), new Vector2(400, 188));
+        var box = UiBuilder.Rect(name, card, Center, new Vector2(x, -250), new Vector2(400, 180));
         box.LocalScale = Vector3.Zero;
         UiBuilder.Image(UiBuilder.Stretch("bg", box), ScoreScreenArt.BestBox(), sliced: true);
         UiBuilder.Text(UiBuilder.Rect("caption", box, Top, new Vector2(0, -42), new Vector2(380, 60)), caption, 38, ScoreScreenArt.Gold);

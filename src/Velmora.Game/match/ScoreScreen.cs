@@ -495,9 +495,7 @@ public class ScoreScreen : Component
     static void MarkClockDone()
     {
         var clock = timereffect.instance;
-        if (clock == null) return;
-        var flag = typeof(timereffect).GetField("isgamedone");
-        if (flag != null && flag.FieldType == typeof(bool)) flag.SetValue(clock, true);
+        if (clock != null) clock.isgamedone = true;
     }
 
     // ------------------------------------------------------------------ helpers

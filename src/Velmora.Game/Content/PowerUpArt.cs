@@ -109,9 +109,10 @@ public static class PowerUpArt
         {
             float a = i * MathF.PI / 6, len = i % 2 == 0 ? 120 : 86;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var s = new Vector2(128, 128) + dir * 40;
-            var e = new Vector2(128, 128) + dir * len;
-            p.DrawLine(s.X, s.Y, e.X, e.Y, i % 2 == 0 ? 7 : 5, new Color(1f, 0.92f, 0.6f, 0.8f));
+            var side = new Vector2(-dir.Y, dir.X) * (i % 2 == 0 ? 6f : 4f);
+            var c = new Vector2(128, 128);
+            Vector2[] ray = [c + dir * 34 + side, c + dir * len, c + dir * 34 - side];
+            p.FillPolygon(ray, Paint.Linear(c + dir * 34, c + dir * len, new Color(1f, 0.95f, 0.7f, 0.85f), new Color(1f, 0.8f, 0.3f, 0f)));
         }
         Sparkle(p, 60, 58, 16, Color.White);
         Sparkle(p, 200, 80, 12, Color.White);

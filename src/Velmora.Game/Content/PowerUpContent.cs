@@ -57,7 +57,7 @@ public static class PowerUpContent
     {
         const float segW = 118, segH = 26, gap = 12;
         float inner = Segments * segW + (Segments - 1) * gap;
-        var bar = UiBuilder.Rect("PowerUpBar", root, Top, new Vector2(24, -250), new Vector2(inner + 40, segH + 24));
+        var bar = UiBuilder.Rect("PowerUpBar", root, Top, new Vector2(20, -250), new Vector2(inner + 40, segH + 24));
         m.progressBar = bar.SceneObject;
         UiBuilder.Image(UiBuilder.Stretch("back", bar), PowerUpArt.BarBack(), sliced: true);
         m.offSprite = PowerUpArt.SegmentOff();
@@ -69,7 +69,7 @@ public static class PowerUpContent
             var seg = UiBuilder.Rect("segment" + i, bar, Centre, new Vector2(x, 0), new Vector2(segW, segH));
             m.progressImages[i] = UiBuilder.Image(seg, m.offSprite, sliced: true);
         }
-        UiBuilder.Image(UiBuilder.Rect("bolt", bar, new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(76, 76)), PowerUpArt.Bolt());
+        UiBuilder.Image(UiBuilder.Rect("bolt", bar, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(76, 76)), PowerUpArt.Bolt());
     }
 
     /// <summary>The choice screen: a dimmed backdrop, a heading, three slots, the item template and the burst.</summary>
@@ -94,7 +94,7 @@ public static class PowerUpContent
         for (int i = 0; i < SlotX.Length; i++)
             m.powerUpSlots[i] = UiBuilder.Rect("slot" + i, row, Centre, new Vector2(SlotX[i], 0), CardSize);
 
-        var burst = UiBuilder.Rect("ClickParticles", screen, Centre, Vector2.Zero, new Vector2(560, 560));
+        var burst = UiBuilder.Rect("ClickParticles", screen, Centre, Vector2.Zero, new Vector2(480, 480));
         UiBuilder.Image(burst, PowerUpArt.Burst());
         burst.SceneObject.SetActive(false);
         m.clickParticles = burst;

@@ -12,7 +12,7 @@ using Velmora.Services.Tournex;
 namespace Velmora.Game.Tests.match;
 
 /// <summary>A platform that answers only the match's parameters and rules (or fails reading them).</summary>
-public sealed class FakeTournex : ITournex
+public sealed class PowerUpPlatform : ITournex
 {
     public Dictionary<string, string>? Info;
     public Dictionary<string, object>? Rules;
@@ -44,29 +44,29 @@ public sealed class FakeTournex : ITournex
         Action<IReadOnlyDictionary<string, ProgressionValue>>? onSuccess, Action<string>? onFailure) { }
     public void Update() { }
 
-    public static FakeTournex WithVerss() => new() { Info = new() { ["verss"] = "1" } };
+    public static PowerUpPlatform WithVerss() => new() { Info = new() { ["verss"] = "1" } };
 }
 
 /// <summary>A stream that answers the given values in turn (then 0) and counts its draws.</summary>
-public sealed class ScriptedRandom(params double[] values) : MatchRandomBase
+public sealed class PowerUpStream(params double[] values) : MatchRandomBase
 {
     public int Draws;
     public override double NextValue() => Draws++ < values.Length ? values[Draws - 1] : 0;
 }
 
-public sealed class RecordingScorer : ScoreManager
+public sealed class PowerUpScorer : ScoreManager
 {
     public readonly List<(int Points, SceneObject? Origin, bool Trickshot)> Shown = new();
     public override void Scoreshowup(int scoretopass, SceneObject? scoreorigin, bool isTrickshot) => Shown.Add((scoretopass, scoreorigin, isTrickshot));
 }
 
-public sealed class RecordingLives : BallsCouter
+public sealed class PowerUpLives : BallsCouter
 {
     public int IconRefreshes;
     public override void UpdateBallIcons() => IconRefreshes++;
 }
 
-public sealed class RecordingMultipliers : PotMultiplierManager
+public sealed class PowerUpMultipliers : PotMultiplierManager
 {
     public int TenXOn;
     public override void ActivateAll10x() => TenXOn++;
@@ -81,11 +81,11 @@ public abstract class PowerUpTest : IDisposable
     public const double Frame = 1 / 64.0;
     protected readonly Runtime rt;
     protected readonly LogCapture log = new();
-    protected readonly ScriptedRandom random = new(0.99, 0, 0.5, 0.7, 0.1);
-    protected readonly FakeTournex platform = FakeTournex.WithVerss();
-    protected RecordingScorer scorer = null!;
-    protected RecordingLives lives = null!;
-    protected RecordingMultipliers multipliers = null!;
+    protected readonly PowerUpStream random = new(0.99, 0, 0.5, 0.7, 0.1);
+    protected readonly PowerUpPlatform platform = PowerUpPlatform.WithVerss();
+    protected PowerUpScorer scorer = null!;
+    protected PowerUpLives lives = null!;
+    protected PowerUpMultipliers multipliers = null!;
     protected timereffect clock = null!;
     protected GameController controller = new(null);
     protected PowerUpManager m = null!;
@@ -121,10 +121,10 @@ public abstract class PowerUpTest : IDisposable
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         if (stand_ins)
         {
-            scorer = new SceneObject("ScoreManager").AddComponent<RecordingScorer>();
+            scorer = new SceneObject("ScoreManager").AddComponent<PowerUpScorer>();
             scorer.gameController = controller;
-            lives = new SceneObject("BallsCouter").AddComponent<RecordingLives>();
-            multipliers = new SceneObject("PotMultiplierManager").AddComponent<RecordingMultipliers>();
+            lives = new SceneObject("BallsCouter").AddComponent<PowerUpLives>();
+            multipliers = new SceneObject("PotMultiplierManager").AddComponent<PowerUpMultipliers>();
             clock = new SceneObject("timereffect").AddComponent<timereffect>();
         }
         PowerUpContent.Build(hud, overlay);

@@ -121,8 +121,9 @@ public sealed class PowerUpTests : PowerUpTest
     public void A_choice_resets_the_bar_flies_to_its_target_and_applies_after_0_8_s()
     {
         Build();
-        clock.timeRemaining = 50;
         OpenScreen();                                            // offers 4 (time), 1, 3
+        clock.timerIsRunning = false;                            // so only the power-up moves the clock
+        clock.timeRemaining = 50;
         var chosen = m.spawnedPowerUps[0];
         var others = m.spawnedPowerUps.Skip(1).ToList();
         Haptics.Reset();
@@ -152,6 +153,7 @@ public sealed class PowerUpTests : PowerUpTest
         Assert.Null(m.selectedObject);
 
         Fill(4);                                                 // the next full bar offers again
+        clock.timerIsRunning = true;
         Tick(2);
         Assert.True(m.ispowerupscreenshown);
         Assert.Equal(10, random.Draws);
@@ -188,11 +190,12 @@ public sealed class PowerUpTests : PowerUpTest
         Build();
         clock.timeRemaining = 10;
         lives.numberOfBalls = 4;
+        int refreshes = lives.IconRefreshes;
         m.allPowerUps.Single(p => p.id == id).onActivate!();
         Tick();
         Assert.Equal(id == BonusPoints ? 1 : 0, scorer.Shown.Count);
         Assert.Equal(id == ExtraCueBall ? 5 : 4, lives.numberOfBalls);
-        Assert.Equal(id == ExtraCueBall ? 1 : 0, lives.IconRefreshes);
+        Assert.Equal(id == ExtraCueBall ? 1 : 0, lives.IconRefreshes - refreshes);
         Assert.Equal(id == TenX ? 1 : 0, multipliers.TenXOn);
         Assert.Equal(id == TenX, controller.isPowerUpActive);
         Assert.Equal(id == ExtraTime ? 40f : 10f, clock.timeRemaining);
@@ -235,7 +238,7 @@ public sealed class PowerUpTests : PowerUpTest
     {
         Build(stand_ins: false);
         var controller = new Velmora.Game.table.GameController(null) { isPause = true, isFiring = true };
-        new SceneObject("ScoreManager").AddComponent<RecordingScorer>().gameController = controller;
+        new SceneObject("ScoreManager").AddComponent<PowerUpScorer>().gameController = controller;
         Tick();
         Fill(4);
         Run(0.5);
@@ -265,7 +268,7 @@ public sealed class PowerUpSceneTests : IDisposable
     [InlineData(true)]
     public void The_match_scene_shows_the_bar_only_in_verss_matches(bool verss)
     {
-        TournexPlatform.Current = verss ? FakeTournex.WithVerss() : new FakeTournex();
+        TournexPlatform.Current = verss ? PowerUpPlatform.WithVerss() : new PowerUpPlatform();
         rt.Scenes.LoadNow("game_main");
         rt.Tick(1 / 60.0);
         var m = PowerUpManager.instance!;

@@ -130,7 +130,7 @@ public static class ScoringArt
         float scale = MathF.Min((w - 2 * margin) / Math.Max(1, maxX - minX), (h - 2 * margin) / Math.Max(1, maxY - minY));
         var offset = new Vector2((w - (maxX - minX) * scale) / 2 - minX * scale, (h - (maxY - minY) * scale) / 2 - minY * scale);
         var fitted = strokes.Select(s => s.Select(v => v * scale + offset).ToArray()).ToList();
-        float th = 15 * scale;
+        float th = 19 * scale;
 
         var p = new Pixmap(w, h);
         var rim = new Pixmap(w, h);

@@ -251,6 +251,7 @@ public class PotMultiplierManager : Component, IPotScoring
     public void UpdateTextPositionsImmediate()
     {
         Tweens.Kill(moveId);
+        Canvas.ForceUpdateCanvases(); // the labels' canvas must fit the screen before screen points are set
         placedWidth = Screen.Width;
         placedHeight = Screen.Height;
         for (int i = 0; i < multiplierTexts.Count; i++)

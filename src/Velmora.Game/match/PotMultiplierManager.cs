@@ -289,7 +289,7 @@ public class PotMultiplierManager : Component, IPotScoring
             pocket.holeTransform = null;
             if (root != null && pocket.holeName.Length > 0)
                 foreach (var table in root.Transform.Children)
-                    if (table.Find("node_hole/" + pocket.holeName) is { } hole) { pocket.holeTransform = hole; break; }
+                    if (table.Find("node_hole") is { } holes && holes.Find(pocket.holeName) is { } hole) { pocket.holeTransform = hole; break; }
             if (pocket.holeTransform == null) all = false;
         }
         pocketsBound = all;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using Velmora.Engine;
 using Velmora.Engine.Animation;
 using Velmora.Engine.Audio;
@@ -442,13 +441,8 @@ public class PowerUpManager : Component
     {
         var scorer = ScoreManager.instance;
         if (!scorer.IsAlive()) return;
-        if (ClearBonusFlag is { } flag) flag.SetValue(scorer, true);
-        else Log.Warning("PowerUpManager: the scorer has no table-clear bonus flag; the bonus is lost");
+        scorer!.tableclearbonuss = true;
     }
-
-    /// <summary>The scorer's "tableclearbonuss" flag, looked up by name (null when the scorer lacks it).</summary>
-    internal static readonly FieldInfo? ClearBonusFlag =
-        typeof(ScoreManager).GetField("tableclearbonuss", BindingFlags.Public | BindingFlags.Instance) is { } f && f.FieldType == typeof(bool) ? f : null;
 
     // ----- helpers -----
 

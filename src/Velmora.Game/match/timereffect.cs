@@ -251,7 +251,8 @@ public class timereffect : Component
             Log.Info("timereffect: the match has already ended; no time-over ending");
             return;
         }
-        EndGameControls(controller);
+        if (scorer != null) scorer.endgamecontrolls();
+        else EndGameControls(controller);
         Play(TimeOver);
 
         var banner = TimeoverImage;
@@ -296,7 +297,7 @@ public class timereffect : Component
         Log.Info("Game Over Animation Complete");
     }
 
-    /// <summary>Marks the match over and blocks shot input, as the scorer's end of play does.</summary>
+    /// <summary>Without a scorer: marks the match over and blocks shot input itself.</summary>
     static void EndGameControls(GameController? controller)
     {
         if (controller == null) return;

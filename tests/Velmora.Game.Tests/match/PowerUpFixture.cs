@@ -70,6 +70,7 @@ public sealed class PowerUpMultipliers : PotMultiplierManager
 {
     public int TenXOn;
     public override void ActivateAll10x() => TenXOn++;
+    protected override void OnCreate() => Instance = this;   // no deal: the tests count the stream's draws
 }
 
 /// <summary>

@@ -199,8 +199,7 @@ public sealed class PowerUpTests : PowerUpTest
         Assert.Equal(id == TenX ? 1 : 0, multipliers.TenXOn);
         Assert.Equal(id == TenX, controller.isPowerUpActive);
         Assert.Equal(id == ExtraTime ? 40f : 10f, clock.timeRemaining);
-        if (ClearBonusFlag != null) Assert.Equal(id == ClearTableBonus, (bool)ClearBonusFlag.GetValue(scorer)!);
-        else if (id == ClearTableBonus) Assert.Contains(log.Warnings, w => w.Contains("table-clear bonus"));
+        Assert.Equal(id == ClearTableBonus, scorer.tableclearbonuss);
 
         if (id != BonusPoints) return;
         var (points, origin, trick) = scorer.Shown[0];

@@ -198,7 +198,8 @@ public sealed class TournexScreens
         _ => "WELL PLAYED",
     };
 
-    internal static string SeedTag(long seed) => "#" + ((ulong)seed % 0xFFFFFF).ToString("X6", CultureInfo.InvariantCulture);
+    /// <summary>The short tag of a seed shown to both players of a table.</summary>
+    public static string SeedTag(long seed) => "#" + ((ulong)seed % 0xFFFFFF).ToString("X6", CultureInfo.InvariantCulture);
 
     internal static Vector2 V(float x, float y) => new(x, y);
 }

@@ -44,10 +44,10 @@ internal static class TournexScreenBuilder
         var textRect = Stretch("text", fieldRect);
         textRect.OffsetMin = new Vector2(40, 0);
         textRect.OffsetMax = new Vector2(-40, 0);
-        var value = Text(textRect, "", 50, TournexArt.Ink, align: TextAnchor.MiddleLeft);
+        var value = Text(textRect, "", 44, TournexArt.Ink, align: TextAnchor.MiddleLeft);
         var hintRect = Stretch("placeholder", fieldRect);
         hintRect.OffsetMin = new Vector2(40, 0);
-        var hint = Text(hintRect, "Type your name", 50, new Color(0.55f, 0.53f, 0.70f, 0.8f), bold: false, align: TextAnchor.MiddleLeft);
+        var hint = Text(hintRect, "Type your name", 44, new Color(0.55f, 0.53f, 0.70f, 0.8f), bold: false, align: TextAnchor.MiddleLeft);
         var caret = Image(Rect("caret", fieldRect, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(5, 64)), TournexArt.Rounded(2), TournexArt.CyanDeep);
         var field = fill.SceneObject.AddComponent<TournexTextField>();
         field.text = value;
@@ -68,7 +68,7 @@ internal static class TournexScreenBuilder
             Button(a, () => screen.Pick(index));
             screen.avatars.Add(a.RectTransform!);
         }
-        screen.error = Label("error", card, 0, -150, 860, 50, "", 32, TournexArt.Error, bold: false);
+        screen.error = Fit(Label("error", card, 0, -150, 860, 50, "", 32, TournexArt.Error, bold: false));
         screen.submit = Primary("btn_continue", card, 0, -320, 840, 150, "CONTINUE", screen.Submit);
         field.Submitted += screen.Submit;
         Label("footnote", root, 0, -720, 1000, 50, "Your name and avatar are shown to your opponents", 32, TournexArt.OnDarkSoft, bold: false);
@@ -88,7 +88,7 @@ internal static class TournexScreenBuilder
         var profile = At("profile", root, 0, 730, 1000, 170);
         Image(At("avatar_back", profile, -410, 0, 166, 166), TournexArt.Disc(), new Color(1, 1, 1, 0.9f));
         Avatar("avatar", profile, -410, 0, 150, TournexArt.AvatarIndex(player?.AvatarUrl));
-        Label("player_name", profile, -40, 26, 540, 70, player?.DisplayName ?? "", 54, Color.White, align: TextAnchor.MiddleLeft);
+        Fit(Label("player_name", profile, -40, 26, 540, 70, player?.DisplayName ?? "", 54, Color.White, align: TextAnchor.MiddleLeft));
         int played = 0;
         foreach (var m in history) if (m.Score != null) played++;
         Label("played", profile, -40, -36, 540, 44, played == 1 ? "1 match played" : played.ToString(CultureInfo.InvariantCulture) + " matches played",
@@ -106,7 +106,7 @@ internal static class TournexScreenBuilder
             string outcome = last.Outcome switch { MatchOutcome.Win => "WIN", MatchOutcome.Lose => "LOSS", MatchOutcome.Draw => "DRAW", _ => "PRACTICE" };
             var line = "Last match  •  " + outcome + "  " + TournexScreens.Score(lastResult.PlayerScore)
                 + (last.Opponent != null ? " – " + TournexScreens.Score(last.Opponent.Score) + "  vs " + last.Opponent.Name : "");
-            Label("label", strip, -20, 0, 880, 100, line, 34, Color.White, bold: false, align: TextAnchor.MiddleLeft);
+            Fit(Label("label", strip, -20, 0, 880, 100, line, 34, Color.White, bold: false, align: TextAnchor.MiddleLeft));
             Label("arrow", strip, 430, 0, 60, 100, "→", 40, TournexArt.Cyan);
             Button(stripImage, () => s.ShowResults(lastResult));
             y -= 110;
@@ -128,8 +128,8 @@ internal static class TournexScreenBuilder
         Button(hit, () => s.FindMatch(t.Id));
         var icon = Image(At("icon", card, -385, 0, 130, 130), TournexArt.KindIcon(t.Kind));
         icon.PreserveAspect = true;
-        Label("name", card, -60, 28, 520, 64, t.Name, 46, TournexArt.Ink, align: TextAnchor.MiddleLeft);
-        Label("details", card, -60, -34, 520, 44, TournexScreens.Describe(t), 28, TournexArt.InkSoft, bold: false, align: TextAnchor.MiddleLeft);
+        Fit(Label("name", card, -36, 28, 500, 64, t.Name, 46, TournexArt.Ink, align: TextAnchor.MiddleLeft));
+        Fit(Label("details", card, -36, -34, 500, 44, TournexScreens.Describe(t), 28, TournexArt.InkSoft, bold: false, align: TextAnchor.MiddleLeft));
         if (TournexSession.HasPowerUps(t)) PowerBadge(card, 330, 54);
         var play = At("play", card, 355, -28, 190, 84);
         Image(play, TournexArt.PrimaryButton());
@@ -163,17 +163,17 @@ internal static class TournexScreenBuilder
         mm.card = card.Parent!.Find("opponent_card_shadow")?.SceneObject is { } shadow ? new[] { card.SceneObject, shadow } : [card.SceneObject];
         Label("caption", card, 0, 300, 860, 60, t?.Kind == TournamentKind.Practice ? "PRACTICE TABLE" : "OPPONENT FOUND", 36, TournexArt.CyanDeep);
         Avatar("you_avatar", card, -230, 80, 190, TournexArt.AvatarIndex(me?.AvatarUrl));
-        Label("you_name", card, -230, -60, 400, 60, me?.DisplayName ?? "", 40, TournexArt.Ink);
+        Fit(Label("you_name", card, -230, -60, 400, 60, me?.DisplayName ?? "", 40, TournexArt.Ink));
         var vs = At("vs", card, 0, 80, 120, 120);
         Image(vs, TournexArt.Disc(), TournexArt.Cyan);
         Text(Stretch("label", vs), "VS", 46, Color.White);
         mm.opponentAvatar = Avatar("opponent_avatar", card, 230, 80, 190, -1);
-        mm.opponentName = Label("opponent_name", card, 230, -60, 400, 60, "", 40, TournexArt.Ink);
+        mm.opponentName = Fit(Label("opponent_name", card, 230, -60, 400, 60, "", 40, TournexArt.Ink));
         mm.cardNote = Label("note", card, 0, -200, 860, 50, "", 32, TournexArt.InkSoft, bold: false);
         mm.cardStatus = Label("status", card, 0, -290, 860, 60, "Starting the match…", 40, TournexArt.CyanDeep);
         foreach (var o in mm.card) o.SetActive(false);
 
-        mm.error = Label("error", root, 0, -420, 1000, 60, "", 40, TournexArt.Lose);
+        mm.error = Fit(Label("error", root, 0, -420, 1000, 60, "", 40, TournexArt.Lose));
         mm.cancel = Secondary("btn_cancel", root, 0, -620, 600, 130, "CANCEL", TournexArt.OnDark, s.ShowHome);
     }
 
@@ -234,7 +234,7 @@ internal static class TournexScreenBuilder
         var opponent = result.Opponent;
         float meX = opponent == null ? 0 : -230;
         Avatar("you_avatar", card, meX, 170, 190, TournexArt.AvatarIndex(me?.AvatarUrl));
-        Label("you_name", card, meX, 35, 420, 56, me?.DisplayName ?? "You", 38, TournexArt.Ink);
+        Fit(Label("you_name", card, meX, 35, 420, 56, me?.DisplayName ?? "You", 38, TournexArt.Ink));
         Label("you_score", card, meX, -75, 420, 130, TournexScreens.Score(result.PlayerScore), 110, TournexArt.Ink);
         Label("you_caption", card, meX, -160, 420, 40, "YOUR SCORE", 28, TournexArt.InkSoft);
         if (opponent != null)
@@ -243,13 +243,13 @@ internal static class TournexScreenBuilder
             Image(vs, TournexArt.Disc(), TournexArt.Cyan);
             Text(Stretch("label", vs), "VS", 42, Color.White);
             Avatar("opponent_avatar", card, 230, 170, 190, TournexArt.AvatarForName(opponent.Name));
-            Label("opponent_name", card, 230, 35, 420, 56, opponent.Name, 38, TournexArt.Ink);
+            Fit(Label("opponent_name", card, 230, 35, 420, 56, opponent.Name, 38, TournexArt.Ink));
             Label("opponent_score", card, 230, -75, 420, 130, TournexScreens.Score(opponent.Score), 110, TournexArt.Ink);
             Label("opponent_caption", card, 230, -160, 420, 40, "THEIR SCORE", 28, TournexArt.InkSoft);
             if (result.Outcome is MatchOutcome.Win or MatchOutcome.Lose)
             {
                 float wx = result.Outcome == MatchOutcome.Win ? meX : 230;
-                var pill = At("winner", card, wx, 290, 180, 50);
+                var pill = At("winner", card, wx, 312, 180, 50);
                 Image(pill, TournexArt.Pill(), TournexArt.Amber);
                 Text(Stretch("label", pill), "WINNER", 28, Color.White);
             }
@@ -266,7 +266,7 @@ internal static class TournexScreenBuilder
     public static void History(TournexScreens s)
     {
         var root = Root("TournexHistory");
-        Link("btn_back", root, -390, 880, 260, 80, "← Lobby", 40, TournexArt.Cyan, s.ShowHome, TextAnchor.MiddleLeft);
+        Link("btn_back", root, -350, 880, 260, 80, "← Lobby", 40, TournexArt.Cyan, s.ShowHome, TextAnchor.MiddleLeft);
         Label("title", root, 0, 760, 1000, 90, "Match history", 72, Color.White);
         var matches = s.Platform.GetMatchHistory(TournexScreens.HistoryRows);
         if (matches.Count == 0)
@@ -280,10 +280,10 @@ internal static class TournexScreenBuilder
     static void HistoryRow(TournexScreens s, Transform root, TournexMatch m, int i, float y)
     {
         var row = Card("match_" + i, root, 0, y, 960, 140, 32);
-        Label("tournament", row, -150, 22, 600, 50, m.Tournament.Name, 38, TournexArt.Ink, align: TextAnchor.MiddleLeft);
+        Fit(Label("tournament", row, -150, 22, 600, 50, m.Tournament.Name, 38, TournexArt.Ink, align: TextAnchor.MiddleLeft));
         var when = m.StartedUtc.ToLocalTime().ToString("d MMM, HH:mm", CultureInfo.InvariantCulture);
         var against = m.Opponent == null ? "" : "  •  vs " + m.Opponent.Name;
-        Label("when", row, -150, -28, 600, 40, when + against, 26, TournexArt.InkSoft, bold: false, align: TextAnchor.MiddleLeft);
+        Fit(Label("when", row, -150, -28, 600, 40, when + against, 26, TournexArt.InkSoft, bold: false, align: TextAnchor.MiddleLeft));
         Label("score", row, 170, 0, 200, 70, m.Score is double sc ? TournexScreens.Score(sc) : "—", 46, TournexArt.Ink, align: TextAnchor.MiddleRight);
         var (chip, colour) = m.State == MatchState.Abandoned ? ("LEFT", TournexArt.InkSoft)
             : m.Score == null ? ("OPEN", TournexArt.CyanDeep)

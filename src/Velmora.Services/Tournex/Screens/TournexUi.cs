@@ -68,6 +68,15 @@ public static class TournexUi
         return t;
     }
 
+    /// <summary>Shrinks the text (down to half its size) when it is wider than its rect: names and messages.</summary>
+    public static Text Fit(Text t)
+    {
+        t.MaxSize = t.FontSize;
+        t.MinSize = t.FontSize * 0.5f;
+        t.BestFit = true;
+        return t;
+    }
+
     /// <summary>A label in a rect centred at (x, y) of its parent.</summary>
     public static Text Label(string name, Transform parent, float x, float y, float w, float h, string value, float size, Color color,
         bool bold = true, TextAnchor align = TextAnchor.MiddleCenter) =>

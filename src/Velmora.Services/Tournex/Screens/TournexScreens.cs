@@ -98,7 +98,7 @@ public sealed class TournexScreens
         rt.Scenes.Load(MatchmakingScene);
     }
 
-    /// <summary>Shows results: as the results screen from the platform's scenes, as an overlay over any other scene.</summary>
+    /// <summary>Shows results: over the match scene as an overlay (the match goes on underneath), else as the results screen.</summary>
     public void ShowResults(MatchResult result)
     {
         ShownResult = result;

@@ -29,6 +29,13 @@ public sealed class MatchFlowTests : IDisposable
         UIManager.ResetInstance();
         Ball.PotScoring = null;
         Haptics.Reset();
+        ScoreManager.instance = null;                    // instances left by other tests' runtimes
+        PotMultiplierManager.Instance = null;
+        PowerUpManager.instance = null;
+        timereffect.instance = null;
+        BallsCouter.instance = null;
+        ScoreScreen.instance = null;
+        Velmora.Game.frontend.SettingsManager.instance = null;
         MatchRandom.Current = new SeededMatchRandom(7);
         GameSetup.Install(rt);
     }

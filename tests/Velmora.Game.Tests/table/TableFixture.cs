@@ -78,6 +78,7 @@ public abstract class TableTest : IDisposable
         rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
         GlobalEvent.Clear();
         ResourceManager.ResetInstance();
+        UIManager.ResetInstance();
         Ball.PotScoring = null;
         ShellSounds.Register(rt.Resources);
         TableTemplate.Register(rt.Resources);

@@ -67,14 +67,27 @@ public sealed class ShotBot
         foreach (var b in table.ballList)
             if (!b.in_hole && b.SceneObject.ActiveSelf) balls.Add((b.num, Flat(b.Transform.Position)));
         MaxForce = table.maxForce > 0 ? table.maxForce : MaxForce;
-        return Choose(cue == null ? Vector2.Zero : Flat(cue.Transform.Position), balls);
+        return Choose(cue == null ? Vector2.Zero : Flat(cue.Transform.Position), balls, PocketMultipliers(table));
+    }
+
+    /// <summary>The multiplier each pocket shows now (<see cref="PocketTargets"/> order), or null when the match has none.</summary>
+    public static int[]? PocketMultipliers(GameScene table)
+    {
+        var pots = match.PotMultiplierManager.Instance;
+        if (pots == null) return null;
+        var values = new int[PocketTargets.Length];
+        for (int k = 0; k < values.Length; k++)
+            values[k] = table.transform.Find($"node_hole/trigger{k + 1}") is { } hole ? pots.GetMultiplierForHole(hole) : 1;
+        return values;
     }
 
     /// <summary>Chooses a shot for the cue ball at <paramref name="cue"/> among the object balls given (table x, z).</summary>
-    public BotShot Choose(Vector2 cue, IReadOnlyList<(int Number, Vector2 Position)> balls)
+    /// <param name="multipliers">What each pocket pays now; a ball of more points in a pocket that pays more is
+    /// preferred among shots about as likely to drop.</param>
+    public BotShot Choose(Vector2 cue, IReadOnlyList<(int Number, Vector2 Position)> balls, int[]? multipliers = null)
     {
         if (balls.Count == 0) return new BotShot(90, 0.5f, Vector2.Zero, 0, BotShot.NoPocket, 0);
-        var candidates = Candidates(cue, balls);
+        var candidates = Candidates(cue, balls, multipliers);
         if (Trials > 0)
         {
             lab ??= new ShotBotTable();
@@ -94,8 +107,10 @@ public sealed class ShotBot
     }
 
     /// <summary>Every clear pot, best first (ties keep ball and pocket order).</summary>
-    public static List<BotShot> Candidates(Vector2 cue, IReadOnlyList<(int Number, Vector2 Position)> balls)
+    public static List<BotShot> Candidates(Vector2 cue, IReadOnlyList<(int Number, Vector2 Position)> balls, int[]? multipliers = null)
     {
+        int best = 1;
+        if (multipliers != null) foreach (var m in multipliers) best = Math.Max(best, m);
         var list = new List<BotShot>();
         float minCos = MathF.Cos(MaxCutDegrees * MathF.PI / 180);
         foreach (var (n, p) in balls)
@@ -123,6 +138,8 @@ public sealed class ShotBot
 
                 // a thin cut and a long ball both widen the miss; a corner pocket is more forgiving head-on
                 float score = MathF.Pow(cut, 1.6f) * MathF.Exp(-(cueDist * 0.35f + objDist) / 70f) * (0.55f + 0.45f * entry);
+                if (multipliers != null && k < multipliers.Length)
+                    score *= 0.6f + 0.4f * (n * Math.Max(1, multipliers[k])) / (10f * best);
                 float power = PowerFor(cueDist, objDist, cut);
                 float angle = MathF.Atan2(cueDir.Y, cueDir.X) * 180 / MathF.PI;
                 list.Add(new BotShot(GameScene.KeepAngle(angle), power, Vector2.Zero, n, k, score));

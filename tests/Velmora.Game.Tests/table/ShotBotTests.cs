@@ -124,4 +124,15 @@ public class ShotBotTests : IDisposable
             p => Assert.InRange(p, baseline + 0.01f, 1f));
         Assert.Equal(1f, ShotBot.PowerFor(80, 90, 0.3f));
     }
+
+    [Fact]
+    public void Between_two_easy_pots_the_pocket_that_pays_more_wins()
+    {
+        // ball 4 sits the same distance from both top corners, the cue ball straight below it
+        var cue = new Vector2(0, 10);
+        var balls = new List<(int, Vector2)> { (4, new Vector2(0, 30)) };
+        int[] left = [10, 1, 1, 1, 1, 1], right = [1, 10, 1, 1, 1, 1];
+        Assert.Equal(0, ShotBot.Candidates(cue, balls, left)[0].Pocket);
+        Assert.Equal(1, ShotBot.Candidates(cue, balls, right)[0].Pocket);
+    }
 }

@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
         foreach (var (key, native) in KeyMap.Pairs) input.SetKey(key, RL.IsKeyDown(native));
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) input.AddChar(cp);
     }
 
     /// <summary>Runs one frame; false when the window is closed or the game has asked to quit.</summary>

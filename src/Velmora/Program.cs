@@ -42,7 +42,7 @@ public static class Program
 
     sealed class UsageException(string message) : Exception(message);
 
-    static Runtime Boot(CommandLine cl, out string dataDir)
+    static Runtime Boot(CommandLine cl, out string dataDir, out PlatformWiring platform)
     {
         dataDir = DataFolder.Resolve(cl.Get("data-dir"));
         try { Directory.CreateDirectory(dataDir); }
@@ -54,6 +54,7 @@ public static class Program
         Log.AddSink(Log.FileSink(Path.Combine(dataDir, "velmora.log")));
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);
+        platform = PlatformWiring.Install(rt, dataDir, AppSettings.Load(dataDir));
         return rt;
     }
 
@@ -75,7 +76,8 @@ public static class Program
     static int Play(CommandLine cl, Stopwatch started)
     {
         var options = WindowOptions(cl);
-        var rt = Boot(cl, out _);
+        var rt = Boot(cl, out _, out var platformWiring);
+        using var platform = platformWiring;
         var scene = SceneOption(cl, rt);
         using var host = new DesktopHost(rt, options);
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");
@@ -91,7 +93,8 @@ public static class Program
         if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--out must name a .png file");
         if (!cl.TryGetInt("frames", 1, 100_000, 30, out var frames, out var err)) throw new UsageException(err!);
         var options = WindowOptions(cl);
-        var rt = Boot(cl, out _);
+        var rt = Boot(cl, out _, out var platformWiring);
+        using var platform = platformWiring;
         var scene = SceneOption(cl, rt);
         using var host = new DesktopHost(rt, options);
         rt.Scenes.LoadNow(scene);

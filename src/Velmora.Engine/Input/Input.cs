@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Velmora.Engine.Input;
 
@@ -29,6 +30,7 @@ public sealed class InputState
     readonly HashSet<Key> rawKeys = new();
     readonly HashSet<Key> rawKeysDownPulse = new();
     bool hadPosition;
+    readonly StringBuilder rawText = new();
 
     // snapshot of the current frame
     readonly HashSet<Key> keys = new();
@@ -44,6 +46,9 @@ public sealed class InputState
 
     /// <summary>True when a pointer (mouse or touch) is over the window.</summary>
     public bool PointerPresent { get; private set; }
+
+    /// <summary>The characters typed since the last frame, in order; empty when none.</summary>
+    public string TypedText { get; private set; } = "";
 
     public bool GetKey(Key k) => keys.Contains(k);
     public bool GetKeyDown(Key k) => keysDown.Contains(k);
@@ -68,11 +73,28 @@ public sealed class InputState
         else rawKeys.Remove(k);
     }
 
+    /// <summary>Adds typed characters (already composed text, not key presses).</summary>
+    public void AddText(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (char ch in text) if (!char.IsControl(ch)) rawText.Append(ch);
+    }
+
+    /// <summary>Adds one typed character by its Unicode code point; control characters and invalid values are ignored.</summary>
+    public void AddChar(int codepoint)
+    {
+        if (!Rune.TryCreate(codepoint, out var rune) || Rune.IsControl(rune)) return;
+        Span<char> buf = stackalloc char[2];
+        int n = rune.EncodeToUtf16(buf);
+        rawText.Append(buf[..n]);
+    }
+
     /// <summary>Releases everything held, as when the window loses focus.</summary>
     public void ReleaseAll()
     {
         if (lastQueuedPressed) { pressChanges.Enqueue(false); lastQueuedPressed = false; }
         rawKeys.Clear();
+        rawText.Clear();
     }
 
     /// <summary>Called by the runtime at the start of a frame. One press change is taken per frame, so a
@@ -93,6 +115,8 @@ public sealed class InputState
         }
         Scroll = rawScroll;
         rawScroll = Vector2.Zero;
+        TypedText = rawText.Length == 0 ? "" : rawText.ToString();
+        rawText.Clear();
 
         keysDown.Clear(); keysUp.Clear();
         foreach (var k in rawKeysDownPulse) keysDown.Add(k);

@@ -25,7 +25,9 @@ public static class MatchSceneContent
         var hud = UiBuilder.Canvas("MatchHud", HudSortingOrder);
         var overlay = UiBuilder.Canvas("MatchOverlay", OverlaySortingOrder);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+        var config = new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+        // the table's object-ball guide matches the screen's 300-unit line (12 canvas units per table unit)
+        config.TargetWhiteLineLength = config.ColorLineLength / 12f;
         new SceneObject("AudioManager").AddComponent<AudioManager>();
         ScoringContent.Build(hud, overlay);
         ClockContent.Build(hud, overlay);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Velmora.Engine;
 using Velmora.Engine.Physics;
+using Velmora.Game.shell;
 
 namespace Velmora.Game.table;
 
@@ -44,6 +46,64 @@ public partial class GameScene
         var p = CalculatePointOnSphere(1.5f, d, offset.X, offset.Y);
         var c = LocalToWorldPoint(whiteBall!.Transform.Position, d, p);
         body.AddForceAtPosition(Vector3.Normalize(d) * maxForce * value, c, ForceMode.Impulse);
+    }
+
+    /// <summary>How long a fired shot rolls before the rest test starts, seconds.</summary>
+    public const float RestTestDelay = 0.5f;
+
+    Tweener.Sequence? fireSequence;
+
+    /// <summary>
+    /// Applies the shot to the cue ball, unless the table is blocked: the lines go, the impulse of
+    /// <paramref name="value"/> × maxForce meets the ball at the spin offset, the offset is used up,
+    /// and half a second later the rest test starts.
+    /// </summary>
+    public virtual void Fire(float value)
+    {
+        if (isGameplayBlocked) return;
+        if (!float.IsFinite(value) || value <= 0)
+        {
+            Log.Warning($"GameScene: a shot of strength {value} is not fired");
+            return;
+        }
+        HideAllLines();
+
+        float a = angle * MathF.PI / 180f;
+        var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        if (line1 != null && line1.PositionCount >= 2)
+        {
+            var along = line1.GetPosition(1) - line1.GetPosition(0);
+            along.Y = 0;
+            if (along.Length() > Radiu) d = along;
+        }
+
+        ApplyShotImpulse(d, value, new Vector2(force_offset.X, force_offset.Y));
+        force_offset = Vector3.Zero;
+        whiteBall?.SetForce(maxForce * value);
+
+        fireSequence?.Kill(false);
+        var seq = Tweener.CreateSequence();
+        seq.AppendInterval(RestTestDelay).AppendCallback(() => isFire = true);
+        fireSequence = seq;
+    }
+
+    /// <summary>Turns shot input off and hides every aim line; the scorer calls it when the match ends.</summary>
+    public virtual void BlockGameplay()
+    {
+        isGameplayBlocked = true;
+        isDragStart = false;
+        HideAllLines();
+    }
+
+    /// <summary>Turns shot input on; the scorer calls it when the opening countdown ends.</summary>
+    public virtual void UNBlockGameplay() => isGameplayBlocked = false;
+
+    /// <summary>Drops a fired shot that has not settled: no rest test, no report to the controller.</summary>
+    public void CancelShot()
+    {
+        fireSequence?.Kill(false);
+        fireSequence = null;
+        isFire = false;
     }
 
     /// <summary>A shot at <paramref name="angleDegrees"/> (0 along +x, 90 along +z) for tools and tests.</summary>

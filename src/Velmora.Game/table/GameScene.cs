@@ -118,9 +118,10 @@ public partial class GameScene
         }
     }
 
-    /// <summary>Prepares a new rack: all ten balls listed again, shadows and lines hidden, the cue ball on its spot.</summary>
+    /// <summary>Prepares a new rack: a rolling shot dropped, all ten balls listed again, shadows and lines hidden, the cue ball on its spot.</summary>
     public void ResetGame()
     {
+        CancelShot();
         FillBallList();
         foreach (var s in nodeShadow) s?.SceneObject.SetActive(false);
         line1?.SceneObject.SetActive(false);

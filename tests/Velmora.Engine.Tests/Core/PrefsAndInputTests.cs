@@ -89,4 +89,19 @@ public sealed class PrefsAndInputTests : IDisposable
         Assert.Equal(new Vector2(30, -10), rt.Input.PointerDelta);
         Assert.True(rt.Input.PointerHeld && !rt.Input.PointerDown);
     }
+
+    [Fact]
+    public void Typed_text_is_seen_for_one_frame_with_emoji_kept_and_control_characters_dropped()
+    {
+        var rt = new Runtime();
+        rt.Input.AddText("O'Brien \"x\"\n");
+        rt.Input.AddChar(0x1F3B1);   // billiard ball emoji: two UTF-16 units
+        rt.Input.AddChar(8);         // backspace is a key, not text
+        rt.Input.AddChar(-1);
+        rt.Input.AddChar(0xD800);    // lone surrogate
+        rt.Tick(0.016);
+        Assert.Equal("O'Brien \"x\"\U0001F3B1", rt.Input.TypedText);
+        rt.Tick(0.016);
+        Assert.Equal("", rt.Input.TypedText);
+    }
 }

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.UI;
+
+namespace Velmora.Services.Tournex.Screens;
+
+/// <summary>
+/// The platform's own screens — sign-in, lobby, matchmaking, results, history — as engine scenes, and
+/// the way between them and the game: <see cref="Attach"/> answers the platform's events (a started
+/// match loads the match scene, a screens request shows the lobby, results show the comparison).
+/// </summary>
+public sealed class TournexScreens
+{
+    public const string SignInScene = "Tournex_SignIn";
+    public const string LobbyScene = "Tournex_Lobby";
+    public const string MatchmakingScene = "Tournex_Matchmaking";
+    public const string ResultsScene = "Tournex_Results";
+    public const string HistoryScene = "Tournex_History";
+
+    /// <summary>The build index of the first platform scene; the others follow.</summary>
+    public const int FirstBuildIndex = 20;
+
+    /// <summary>The results shown over a scene that is not the platform's (the match's score screen).</summary>
+    public const string OverlayName = "TournexResultsOverlay";
+
+    /// <summary>How long matchmaking searches, then how long the opponent card stays, in real seconds.</summary>
+    public const float FindSeconds = 1.6f, CardSeconds = 2.0f;
+
+    /// <summary>How many matches the history screen lists.</summary>
+    public const int HistoryRows = 8;
+
+    static readonly string[] Scenes = [SignInScene, LobbyScene, MatchmakingScene, ResultsScene, HistoryScene];
+
+    readonly Runtime rt;
+    string? matchScene;
+    long preparedMatch = -1;
+    bool attached;
+
+    public ITournex Platform { get; }
+
+    /// <summary>The tournament matchmaking runs for.</summary>
+    public string? SelectedTournamentId { get; private set; }
+
+    /// <summary>The results the results screen (or overlay) shows.</summary>
+    public MatchResult? ShownResult { get; private set; }
+
+    TournexScreens(Runtime rt, ITournex platform)
+    {
+        this.rt = rt;
+        Platform = platform;
+    }
+
+    /// <summary>Registers the platform's scenes with the runtime.</summary>
+    public static TournexScreens Register(Runtime rt, ITournex platform)
+    {
+        var s = new TournexScreens(rt, platform);
+        rt.Scenes.Register(SignInScene, FirstBuildIndex, _ => s.Build(SignInScene, TournexScreenBuilder.SignIn));
+        rt.Scenes.Register(LobbyScene, FirstBuildIndex + 1, _ => s.Build(LobbyScene, TournexScreenBuilder.Lobby));
+        rt.Scenes.Register(MatchmakingScene, FirstBuildIndex + 2, _ => s.Build(MatchmakingScene, TournexScreenBuilder.Matchmaking));
+        rt.Scenes.Register(ResultsScene, FirstBuildIndex + 3, _ => s.Build(ResultsScene, TournexScreenBuilder.Results));
+        rt.Scenes.Register(HistoryScene, FirstBuildIndex + 4, _ => s.Build(HistoryScene, TournexScreenBuilder.History));
+        return s;
+    }
+
+    void Build(string name, Action<TournexScreens> build)
+    {
+        try { build(this); }
+        catch (Exception ex) { Log.Error("[Tournex] building " + name + " failed: " + ex.Message); }
+    }
+
+    /// <summary>True for the names of the platform's own scenes.</summary>
+    public static bool IsPlatformScene(string? name) => name != null && Array.IndexOf(Scenes, name) >= 0;
+
+    // ------------------------------------------------------------------ navigation
+
+    /// <summary>The sign-in screen when nobody is signed in, else the lobby.</summary>
+    public void ShowHome() => rt.Scenes.Load(Platform.CurrentPlayer == null ? SignInScene : LobbyScene);
+
+    public void ShowSignIn() => rt.Scenes.Load(SignInScene);
+
+    public void ShowLobby() => ShowHome();
+
+    public void ShowHistory() => rt.Scenes.Load(Platform.CurrentPlayer == null ? SignInScene : HistoryScene);
+
+    /// <summary>Signs out and shows the sign-in screen.</summary>
+    public void ChangePlayer()
+    {
+        Platform.SignOut();
+        rt.Scenes.Load(SignInScene);
+    }
+
+    /// <summary>Shows matchmaking for a tournament; an unknown one is logged and the lobby stays.</summary>
+    public void FindMatch(string tournamentId)
+    {
+        if (FindTournament(tournamentId) == null) { Log.Warning("[Tournex] no tournament '" + tournamentId + "' to play"); return; }
+        SelectedTournamentId = tournamentId;
+        rt.Scenes.Load(MatchmakingScene);
+    }
+
+    /// <summary>Shows results: over the match scene as an overlay (the match goes on underneath), else as the results screen.</summary>
+    public void ShowResults(MatchResult result)
+    {
+        ShownResult = result;
+        var active = rt.Scenes.Active.Name;
+        if (IsPlatformScene(active) || matchScene == null || active != matchScene) rt.Scenes.Load(ResultsScene);
+        else TournexScreenBuilder.ResultsOverlay(this);
+    }
+
+    /// <summary>The results of one of the player's scored matches.</summary>
+    public static MatchResult? ResultOf(TournexMatch match) =>
+        match.Score is double s ? new MatchResult(match.Id, match.Tournament.Id, match.Seed, s, match.Opponent, match.Outcome) : null;
+
+    internal Tournament? FindTournament(string? id)
+    {
+        foreach (var t in Platform.Tournaments) if (t.Id == id) return t;
+        return null;
+    }
+
+    // ------------------------------------------------------------------ the game
+
+    /// <summary>
+    /// Answers the platform's events: a started match enters <paramref name="matchSceneName"/> (after
+    /// the opponent card when matchmaking shows one), a screens request shows the lobby, results show
+    /// the comparison.
+    /// </summary>
+    public void Attach(string matchSceneName)
+    {
+        matchScene = matchSceneName;
+        if (attached) return;
+        attached = true;
+        Platform.MatchStarted += OnMatchStarted;
+        Platform.ScreensRequested += OnScreensRequested;
+        Platform.ResultsShown += ShowResults;
+    }
+
+    public void Detach()
+    {
+        if (!attached) return;
+        attached = false;
+        Platform.MatchStarted -= OnMatchStarted;
+        Platform.ScreensRequested -= OnScreensRequested;
+        Platform.ResultsShown -= ShowResults;
+    }
+
+    void OnScreensRequested(TournexScreenRequest request) => ShowHome();
+
+    void OnMatchStarted(TournexMatch match)
+    {
+        if (matchScene == null) return;
+        // A match the match scene was already built for (the game started it) needs no second load.
+        if (rt.Scenes.Active.Name == matchScene && preparedMatch == match.Id) return;
+        var name = matchScene;
+        RunMatch(match, () => rt.Scenes.Load(name));
+    }
+
+    /// <summary>Enters a started match: at once, or when the matchmaking screen has shown this match's opponent card.</summary>
+    public void RunMatch(TournexMatch match, Action enter)
+    {
+        var matchmaking = rt.Scenes.FindFirstOfType<TournexMatchmaking>(false);
+        if (matchmaking != null && matchmaking.Hold(match, enter)) return;
+        enter();
+    }
+
+    /// <summary>
+    /// Called while the match scene is built: makes sure a match runs (a practice match when the game
+    /// was started without the lobby) and that its stream starts from the first draw.
+    /// </summary>
+    public TournexMatch? PrepareMatchScene()
+    {
+        var match = Platform.EnsureMatch();
+        if (match == null) return null;
+        // A second build for the same match replays the same draws.
+        if (preparedMatch == match.Id) MatchRandom.Current = new SeededMatchRandom(match.Seed);
+        preparedMatch = match.Id;
+        return match;
+    }
+
+    // ------------------------------------------------------------------ texts
+
+    internal static string Money(int cents) =>
+        "$" + (cents / 100).ToString(CultureInfo.InvariantCulture) + "." + (cents % 100).ToString("00", CultureInfo.InvariantCulture);
+
+    internal static string Score(double score) => Math.Round(score).ToString("N0", CultureInfo.InvariantCulture);
+
+    internal static string Describe(Tournament t)
+    {
+        var kind = t.Kind == TournamentKind.Practice ? "Practice" : "Head-to-head";
+        if (t.EntryFeeCents <= 0 && t.PrizeCents <= 0) return kind + "  •  Free";
+        return kind + "  •  Entry " + Money(t.EntryFeeCents) + "  •  Prize " + Money(t.PrizeCents);
+    }
+
+    internal static string Headline(MatchOutcome outcome) => outcome switch
+    {
+        MatchOutcome.Win => "YOU WIN!",
+        MatchOutcome.Lose => "YOU LOSE",
+        MatchOutcome.Draw => "IT'S A DRAW",
+        _ => "WELL PLAYED",
+    };
+
+    /// <summary>The short tag of a seed shown to both players of a table.</summary>
+    public static string SeedTag(long seed) => "#" + ((ulong)seed % 0xFFFFFF).ToString("X6", CultureInfo.InvariantCulture);
+
+    internal static Vector2 V(float x, float y) => new(x, y);
+}

@@ -1,0 +1,81 @@
+using Velmora.Engine;
+using Velmora.Game.Content;
+using Velmora.Services.Leaderboard;
+using Velmora.Services.Tournex;
+using Velmora.Services.Tournex.Screens;
+
+namespace Velmora;
+
+/// <summary>
+/// The outside services of a running game: the tournament platform and the cloud leaderboard opened in
+/// the data folder, set as the current ones, pumped at the start of every frame, and the platform's
+/// screens registered and answering its events. The match scene, however it is entered, is built
+/// for a running match (a practice one when the game started it).
+/// </summary>
+public sealed class PlatformWiring : IDisposable
+{
+    public const string MatchScene = "game_main";
+    public const int MatchSceneIndex = 1;
+
+    readonly Runtime rt;
+    readonly TournexPump tournexPump;
+    readonly LeaderboardPump leaderboardPump;
+    bool disposed;
+
+    public LocalTournex Tournex { get; }
+    public LocalLeaderboard Leaderboard { get; }
+    public TournexScreens Screens { get; }
+
+    PlatformWiring(Runtime rt, LocalTournex tournex, LocalLeaderboard leaderboard)
+    {
+        this.rt = rt;
+        Tournex = tournex;
+        Leaderboard = leaderboard;
+        TournexPlatform.Current = tournex;
+        LeaderboardService.Current = leaderboard;
+        tournexPump = new TournexPump(tournex);
+        leaderboardPump = new LeaderboardPump(leaderboard);
+        rt.AddSystem(tournexPump);
+        rt.AddSystem(leaderboardPump);
+        Screens = TournexScreens.Register(rt, tournex);
+        Screens.Attach(MatchScene);
+        rt.Scenes.Register(MatchScene, MatchSceneIndex, scene =>
+        {
+            Screens.PrepareMatchScene();
+            MatchSceneContent.Build(scene);
+        });
+    }
+
+    /// <summary>Opens the services in <paramref name="dataDir"/> and wires them into the runtime (after the game's scenes are registered).</summary>
+    public static PlatformWiring Install(Runtime rt, string dataDir, AppSettings? settings = null, Func<long>? seeds = null)
+    {
+        settings ??= new AppSettings();
+        var tournex = new LocalTournex(new LocalTournexOptions
+        {
+            DataDir = dataDir,
+            ResponseDelay = TimeSpan.FromMilliseconds(settings.GetInt("tournex.response_delay_ms", 0, 10_000, 250)),
+            SeedSource = seeds,
+        });
+        var leaderboard = new LocalLeaderboard(new LocalLeaderboardOptions
+        {
+            DataDir = dataDir,
+            ResponseDelay = TimeSpan.FromMilliseconds(settings.GetInt("leaderboard.response_delay_ms", 0, 10_000, 150)),
+        });
+        if (tournex.KeptAsidePath != null) Log.Warning("[Tournex] the platform's database was unreadable; a new one was made and the old one kept as " + tournex.KeptAsidePath);
+        if (leaderboard.KeptAsidePath != null) Log.Warning("The leaderboard's database was unreadable; a new one was made and the old one kept as " + leaderboard.KeptAsidePath);
+        return new PlatformWiring(rt, tournex, leaderboard);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Screens.Detach();
+        rt.RemoveSystem(tournexPump);
+        rt.RemoveSystem(leaderboardPump);
+        Tournex.Dispose();
+        Leaderboard.Dispose();
+        if (ReferenceEquals(TournexPlatform.Current, Tournex)) TournexPlatform.Current = null;
+        if (ReferenceEquals(LeaderboardService.Current, Leaderboard)) LeaderboardService.Current = null;
+    }
+}

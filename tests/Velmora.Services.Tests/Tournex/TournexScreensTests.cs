@@ -1,0 +1,298 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+using Velmora.Services.Tournex;
+using Velmora.Services.Tournex.Screens;
+
+namespace Velmora.Services.Tests.Tournex;
+
+/// <summary>A runtime with the platform's screens on a fresh platform, pumped every frame, and a stand-in match scene.</summary>
+sealed class ScreensFixture : IDisposable
+{
+    public const string MatchScene = "match";
+    public readonly TournexFixture Data = new(seeds: () => 777, botScore: 500);
+    public readonly Runtime Rt = new(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+    public readonly TournexScreens Screens;
+    public int MatchLoads;
+
+    public LocalTournex Platform => Data.Platform;
+
+    public ScreensFixture()
+    {
+        MatchRandom.Reset();
+        Rt.AddSystem(new TournexPump(Platform));
+        Rt.Scenes.Register(MatchScene, 1, _ =>
+        {
+            MatchLoads++;
+            Screens!.PrepareMatchScene();
+            new SceneObject("EventSystem").AddComponent<EventSystem>();
+        });
+        Screens = TournexScreens.Register(Rt, Platform);
+        Screens.Attach(MatchScene);
+    }
+
+    public string Active => Rt.Scenes.Active.Name;
+
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++) Rt.Tick(1 / 60.0);
+    }
+
+    public void Seconds(double s) => Frames((int)Math.Ceiling(s * 60));
+
+    public RectTransform Rect(string path) =>
+        (SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException("no object " + path)).RectTransform!;
+
+    public string TextOf(string path) => Rect(path).SceneObject.GetComponent<Text>()!.Value;
+
+    public void Tap(string path)
+    {
+        var at = Rect(path).ScreenRect.Center;
+        Rt.Input.SetPointer(at, true);
+        Frames();
+        Rt.Input.SetPointer(at, false);
+        Frames(2);
+    }
+
+    public void Press(Key key)
+    {
+        Rt.Input.SetKey(key, true);
+        Frames();
+        Rt.Input.SetKey(key, false);
+        Frames();
+    }
+
+    public void SignIn(string name = "Ada")
+    {
+        Assert.True(Platform.SignIn(name, TournexArt.AvatarUrl(2)).Ok);
+        Rt.Scenes.LoadNow(TournexScreens.LobbyScene);
+        Frames();
+    }
+
+    public void Dispose()
+    {
+        Screens.Detach();
+        Data.Dispose();
+        MatchRandom.Reset();
+    }
+}
+
+[Collection(TournexTests.SharedStream)]
+public class TournexScreensTests
+{
+    [Theory]
+    [InlineData("Robert'); DROP TABLE players;--")]
+    [InlineData("\"Quoted\" O'Neil")]
+    [InlineData("Ada 🎱✨ <b>")]
+    public void A_typed_name_is_stored_and_shown_exactly_as_typed_with_the_picked_avatar(string name)
+    {
+        using var f = new ScreensFixture();
+        f.Screens.ShowHome();
+        f.Frames();
+        Assert.Equal(TournexScreens.SignInScene, f.Active);
+
+        f.Rt.Input.AddText(name);
+        f.Frames();
+        Assert.Equal(name, f.TextOf("TournexSignIn/card/name_field/text"));
+        Assert.False(f.Rect("TournexSignIn/card/name_field").Find("placeholder")!.SceneObject.ActiveSelf);
+        f.Tap("TournexSignIn/card/avatar_3");
+        f.Press(Key.Enter);
+
+        Assert.Equal(TournexScreens.LobbyScene, f.Active);
+        Assert.Equal(name, f.TextOf("TournexLobby/profile/player_name"));
+        Assert.Equal(TournexArt.AvatarUrl(3), f.Platform.CurrentPlayer!.AvatarUrl);
+        var stored = f.Data.Reopen().CurrentPlayer!;
+        Assert.Equal(name, stored.DisplayName);
+        Assert.Equal(3, TournexArt.AvatarIndex(stored.AvatarUrl));
+    }
+
+    [Fact]
+    public void Backspace_takes_a_whole_emoji_and_a_refused_name_keeps_the_player_on_the_card()
+    {
+        using var f = new ScreensFixture();
+        f.Rt.Scenes.LoadNow(TournexScreens.SignInScene);
+        f.Rt.Input.AddText("ab🎱");
+        f.Frames();
+        f.Press(Key.Backspace);
+        Assert.Equal("ab", f.TextOf("TournexSignIn/card/name_field/text"));
+        f.Press(Key.Backspace);
+        f.Press(Key.Backspace);
+        f.Press(Key.Backspace);   // nothing left to take
+        f.Rt.Input.AddText("   ");
+        f.Frames();
+        f.Tap("TournexSignIn/card/btn_continue");
+        Assert.Equal(TournexScreens.SignInScene, f.Active);
+        Assert.Contains("empty", f.TextOf("TournexSignIn/card/error"));
+        Assert.Null(f.Platform.CurrentPlayer);
+    }
+
+    [Fact]
+    public void The_lobby_lists_every_tournament_and_badges_only_the_power_up_ones()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        Assert.NotEmpty(f.Platform.Tournaments);
+        foreach (var t in f.Platform.Tournaments)
+        {
+            var card = "TournexLobby/tournament_" + t.Id;
+            Assert.Equal(t.Name, f.TextOf(card + "/name"));
+            Assert.Equal(TournexSession.HasPowerUps(t), SceneObject.Find(card + "/badge_powerups") != null);
+        }
+        // by parameters (a head-to-head) and by rules only (a practice)
+        Assert.NotNull(SceneObject.Find("TournexLobby/tournament_duel-power-2/badge_powerups"));
+        Assert.NotNull(SceneObject.Find("TournexLobby/tournament_practice-power/badge_powerups"));
+        Assert.Null(SceneObject.Find("TournexLobby/tournament_practice/badge_powerups"));
+    }
+
+    [Fact]
+    public void Picking_a_tournament_searches_then_starts_the_match_shows_the_opponent_and_then_enters_the_match_scene()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        var started = new List<TournexMatch>();
+        f.Platform.MatchStarted += started.Add;
+        f.Tap("TournexLobby/tournament_duel-1");
+        Assert.Equal(TournexScreens.MatchmakingScene, f.Active);
+        Assert.Equal("Finding an opponent…", f.TextOf("TournexMatchmaking/searching/status"));
+
+        f.Seconds(TournexScreens.FindSeconds - 0.2);
+        Assert.Empty(started);
+        Assert.Null(f.Platform.CurrentMatch);
+        f.Seconds(0.3);
+        var match = Assert.Single(started);
+        Assert.Equal("duel-1", match.Tournament.Id);
+        Assert.Equal(777, match.Seed);
+        Assert.Same(f.Platform.Random, MatchRandom.Current);
+        Assert.True(SceneObject.Find("TournexMatchmaking/opponent_card")!.ActiveInHierarchy);
+        Assert.Equal(match.Opponent!.Name, f.TextOf("TournexMatchmaking/opponent_card/opponent_name"));
+
+        f.Seconds(TournexScreens.CardSeconds - 0.3);
+        Assert.Equal(TournexScreens.MatchmakingScene, f.Active);
+        f.Seconds(0.4);
+        Assert.Equal(ScreensFixture.MatchScene, f.Active);
+        f.Frames(3);
+        Assert.Equal(1, f.MatchLoads);
+        Assert.Equal(match.Id, f.Platform.CurrentMatch!.Id);
+    }
+
+    [Fact]
+    public void Cancelling_matchmaking_starts_nothing_and_a_failed_start_says_so()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        f.Tap("TournexLobby/tournament_practice");
+        f.Tap("TournexMatchmaking/btn_cancel");
+        Assert.Equal(TournexScreens.LobbyScene, f.Active);
+        f.Seconds(TournexScreens.FindSeconds + 0.5);
+        Assert.Null(f.Platform.CurrentMatch);
+
+        f.Tap("TournexLobby/tournament_practice");
+        f.Platform.SignOut();   // the platform refuses a match without a player
+        f.Seconds(TournexScreens.FindSeconds + 0.2);
+        Assert.Equal(TournexScreens.MatchmakingScene, f.Active);
+        Assert.NotEqual("", f.TextOf("TournexMatchmaking/error"));
+        Assert.Equal(0, f.MatchLoads);
+    }
+
+    [Theory]
+    [InlineData(600, "YOU WIN!")]
+    [InlineData(400, "YOU LOSE")]
+    [InlineData(500, "IT'S A DRAW")]
+    public void Results_compare_the_score_with_the_opponent_on_the_same_seed(int score, string headline)
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        var match = f.Platform.StartMatch("duel-1")!;
+        f.Frames();   // MatchStarted: the match scene
+        Assert.Equal(ScreensFixture.MatchScene, f.Active);
+        Assert.Null(f.Data.Submit(score.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        f.Platform.EndReplay();
+        f.Platform.ReturnToPlatform();
+        f.Frames(2);
+        Assert.Equal(TournexScreens.LobbyScene, f.Active);
+
+        f.Tap("TournexLobby/last_match");
+        Assert.Equal(TournexScreens.ResultsScene, f.Active);
+        Assert.Equal(headline, f.TextOf("TournexResults/headline"));
+        Assert.Equal(score.ToString("N0"), f.TextOf("TournexResults/comparison/you_score"));
+        Assert.Equal("500", f.TextOf("TournexResults/comparison/opponent_score"));
+        Assert.Equal(match.Opponent!.Name, f.TextOf("TournexResults/comparison/opponent_name"));
+        Assert.Contains(TournexScreens.SeedTag(match.Seed), f.TextOf("TournexResults/comparison/note"));
+
+        f.Tap("TournexResults/btn_lobby");
+        f.Tap("TournexLobby/profile/btn_history");
+        Assert.Equal(TournexScreens.HistoryScene, f.Active);
+        Assert.Equal(score.ToString("N0"), f.TextOf("TournexHistory/match_0/score"));
+        f.Tap("TournexHistory/match_0");
+        Assert.Equal(headline, f.TextOf("TournexResults/headline"));
+    }
+
+    [Fact]
+    public void Results_asked_for_during_the_match_show_over_it_and_close_without_leaving_it()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        f.Platform.StartMatch("duel-1");
+        f.Frames();
+        Assert.Equal(ScreensFixture.MatchScene, f.Active);
+        f.Platform.ShowResults(650);
+        f.Frames();
+        f.Platform.ShowResults(650);   // a second failure replaces the overlay
+        f.Frames();
+        Assert.Equal(ScreensFixture.MatchScene, f.Active);
+        Assert.Single(f.Rt.Scenes.FindAllOfType<Canvas>(false), c => c.SceneObject.Name == TournexScreens.OverlayName);
+        Assert.Equal("YOU WIN!", f.TextOf(TournexScreens.OverlayName + "/headline"));
+        f.Tap(TournexScreens.OverlayName + "/btn_close");
+        Assert.Null(SceneObject.Find(TournexScreens.OverlayName));
+        Assert.Equal(ScreensFixture.MatchScene, f.Active);
+        Assert.NotNull(f.Platform.CurrentMatch);
+    }
+
+    [Fact]
+    public void Ensure_match_signs_in_a_guest_keeps_a_running_match_and_replaces_a_scored_one()
+    {
+        using var f = new ScreensFixture();
+        var first = f.Platform.EnsureMatch()!;
+        Assert.Equal(TournexSession.GuestName, f.Platform.CurrentPlayer!.DisplayName);
+        Assert.Equal("practice", first.Tournament.Id);
+        Assert.Same(f.Platform.Random, MatchRandom.Current);
+        Assert.Same(first, f.Platform.EnsureMatch());
+
+        Assert.Null(f.Data.Submit("300"));
+        var second = f.Platform.EnsureMatch()!;
+        Assert.NotEqual(first.Id, second.Id);
+        Assert.Equal(MatchState.Ended, f.Platform.GetMatch(first.Id)!.State);
+    }
+
+    [Fact]
+    public void A_second_build_of_the_match_scene_for_the_same_match_replays_the_same_draws()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        f.Rt.Scenes.LoadNow(ScreensFixture.MatchScene);
+        var a = new[] { MatchRandom.Current.NextValue(), MatchRandom.Current.NextValue() };
+        f.Frames(2);   // the platform's MatchStarted for it loads nothing more
+        Assert.Equal(1, f.MatchLoads);
+        f.Rt.Scenes.LoadNow(ScreensFixture.MatchScene);
+        Assert.Equal(a, new[] { MatchRandom.Current.NextValue(), MatchRandom.Current.NextValue() });
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Avatar_addresses_round_trip_and_pass_the_platforms_check(int index)
+    {
+        var url = TournexArt.AvatarUrl(index);
+        Assert.Equal(index, TournexArt.AvatarIndex(url));
+        Assert.Null(LocalTournex.Validate("Ada", url, out _, out _));
+    }
+
+    [Theory]
+    [InlineData("https://img.example.test/a.png")]
+    [InlineData("https://avatars.tournex.local/9.png")]
+    [InlineData("https://avatars.tournex.local/+1.png")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Other_addresses_get_the_plain_figure(string? url) => Assert.Equal(-1, TournexArt.AvatarIndex(url));
+}

@@ -42,11 +42,14 @@ public static class AutoplayCommand
         {
             if (window)
             {
-                var rt = NewRuntime(dataDir);
+                int current = seed;
+                var rt = NewRuntime(dataDir, () => current, out var wiring);
+                using var platform = wiring;
                 using var host = new DesktopHost(rt, new HostOptions());
                 for (int i = 0; i < matches; i++)
                 {
-                    var r = AutoplayMatch.Play(rt, host.Step, seed + i);
+                    current = seed + i;
+                    var r = AutoplayMatch.Play(rt, host.Step, current);
                     failed += Report(r, json);
                     rt.Scenes.LoadNow(IdleScene);
                     if (r.Error == "the host stopped") break;
@@ -58,9 +61,11 @@ public static class AutoplayCommand
                 for (int i = 0; i < matches; i++)
                 {
                     // a runtime of its own per match: the same seed plays the same match whatever ran before
-                    var rt = NewRuntime(dataDir);
+                    int current = seed + i;
+                    var rt = NewRuntime(dataDir, () => current, out var wiring);
+                    using var platform = wiring;
                     var host = new HeadlessHost(rt);
-                    failed += Report(AutoplayMatch.Play(rt, host.Step, seed + i), json);
+                    failed += Report(AutoplayMatch.Play(rt, host.Step, current), json);
                     rt.Scenes.LoadNow(IdleScene);
                     rt.Prefs.Save();
                 }
@@ -74,10 +79,16 @@ public static class AutoplayCommand
         return failed > 0 ? 1 : 0;
     }
 
-    static Runtime NewRuntime(string dataDir)
+    /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>.</summary>
+    static Runtime NewRuntime(string dataDir, Func<int> seed, out PlatformWiring platform)
     {
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);
+        var settings = AppSettings.Load(dataDir);
+        // the bot does not wait for a person's pace: the services answer at once
+        settings.Set("tournex.response_delay_ms", "0");
+        settings.Set("leaderboard.response_delay_ms", "0");
+        platform = PlatformWiring.Install(rt, dataDir, settings, () => seed());
         rt.Scenes.Register(IdleScene, 1000, _ => { });
         return rt;
     }

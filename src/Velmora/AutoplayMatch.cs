@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Velmora.Engine;
+using Velmora.Game.match;
 using Velmora.Game.table;
 using Velmora.Services.Tournex;
 
@@ -73,8 +74,12 @@ public static class AutoplayMatch
     /// </summary>
     public static AutoplayResult Play(Runtime rt, Func<bool> step, int seed, int maxFrames = DefaultMaxFrames, ShotBot? bot = null)
     {
-        int errors = 0;
-        void Count(LogLevel level, string _) { if (level >= LogLevel.Error) errors++; }
+        int errors = 0, extraEndings = 0;
+        void Count(LogLevel level, string text)
+        {
+            if (level >= LogLevel.Error) errors++;
+            else if (level == LogLevel.Warning && text.Contains("ending is ignored", StringComparison.Ordinal)) extraEndings++;
+        }
         Log.AddSink(Count);
         try
         {
@@ -103,6 +108,12 @@ public static class AutoplayMatch
                 if (frames >= maxFrames) { error = $"the match did not end within {maxFrames} frames"; break; }
             }
             var summary = player.Controller != null ? player.Summary() : null;
+            // let the score screen submit and release its controls, as a match does before the platform takes over
+            if (error == null)
+                for (int i = 0; i < EndFrames && ScoreScreen.instance is { ControlsShown: false }; i++)
+                    if (!step()) break;
+            if (error == null && extraEndings > 0) error = $"the match ended {1 + extraEndings} times";
+            if (error == null && summary is { Ending: BotEnding.None }) error = "the match ended in no known way";
             double perFrame = frames > 0 ? frameClock.Elapsed.TotalMilliseconds / frames : 0;
             return new AutoplayResult(seed, summary, frames, perFrame, botClock.Elapsed.TotalMilliseconds, errors, error);
         }

@@ -46,4 +46,30 @@ public class AutoplayTests
         Assert.StartsWith("seed 5: error:", r.ToText());
         rt.Scenes.LoadNow("idle");   // the match scene's end empties the shell's single instances
     }
+
+    [Fact]
+    public void Twenty_matches_each_end_once_without_an_error_and_a_seed_replays_its_score()
+    {
+        var r = Desktop.Run(["autoplay", "--matches", "20", "--seed", "1", "--json"], timeoutMs: 240_000);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.DoesNotContain("[error]", r.Stderr);
+        var lines = r.Stdout.Trim().Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(Enumerable.Range(1, 20), lines.Select(l => l.GetProperty("seed").GetInt32()));
+        Assert.All(lines, l =>
+        {
+            Assert.Equal(JsonValueKind.Null, l.GetProperty("error").ValueKind);
+            Assert.Contains(l.GetProperty("ending").GetString(), new[] { "table-clear", "lives-out", "time-out" });
+            Assert.Equal(0, l.GetProperty("log_errors").GetInt32());
+            Assert.Equal(l.GetProperty("score").GetInt32(),
+                l.GetProperty("base").GetInt32() + l.GetProperty("trick_shot_points").GetInt32() + l.GetProperty("time_bonus").GetInt32());
+            Assert.True(l.GetProperty("shots").GetInt32() > 0);
+        });
+
+        var again = Desktop.Run(["autoplay", "--seed", "7", "--json"]);
+        Assert.True(again.ExitCode == 0, again.Stderr);
+        var seven = JsonDocument.Parse(again.Stdout.Trim()).RootElement;
+        var first = lines[6];
+        foreach (var key in new[] { "score", "base", "trick_shot_points", "time_bonus", "shots", "pots", "frames" })
+            Assert.Equal(first.GetProperty(key).GetInt32(), seven.GetProperty(key).GetInt32());
+    }
 }

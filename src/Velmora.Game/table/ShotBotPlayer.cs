@@ -58,14 +58,14 @@ public sealed class ShotBotPlayer
 
     static bool Still(Ball b) => b.rigidbody is not { } body || (body.Speed <= 1 && body.AngularSpeed <= 1);
 
-    /// <summary>True once the match has ended and its score screen is up (or the controller is over and no score screen exists).</summary>
+    /// <summary>True once the match has ended and its score screen is up (or the controller is over and there is no score screen).</summary>
     public bool IsOver
     {
         get
         {
             if (Controller is not { isOver: true }) return false;
-            scoreScreen ??= SceneObject.FindAllOfType<ScoreScreen>(true).FirstOrDefault();
-            return scoreScreen == null || scoreScreen.SceneObject.ActiveInHierarchy;
+            scoreScreen ??= ScoreScreen.instance ?? SceneObject.FindAllOfType<ScoreScreen>(true).FirstOrDefault();
+            return scoreScreen == null || scoreScreen.IsShown;
         }
     }
 
@@ -121,10 +121,11 @@ public sealed class ShotBotPlayer
     public BotMatchSummary Summary()
     {
         var score = ScoreManager.instance;
-        scoreScreen ??= SceneObject.FindAllOfType<ScoreScreen>(true).FirstOrDefault();
-        int baseScore = scoreScreen?.BaseScore ?? score?.finalescore ?? 0;
-        int trick = scoreScreen?.RoundsScore ?? score?.trickshotscore ?? 0;
-        int time = scoreScreen?.TimesScore ?? 0;
+        scoreScreen ??= ScoreScreen.instance ?? SceneObject.FindAllOfType<ScoreScreen>(true).FirstOrDefault();
+        if (scoreScreen is { IsShown: true } s)
+            return new BotMatchSummary(s.FinalScore, s.BaseScore, s.RoundsScore, s.TimesScore, Shots, Pots, TrickShots, Ending());
+        int trick = score?.trickshotscore ?? 0, baseScore = (score?.finalescore ?? 0) - trick;
+        int time = ScoreManager.RoundSeconds(timereffect.instance?.timeRemaining ?? 0);
         return new BotMatchSummary(baseScore + trick + time, baseScore, trick, time, Shots, Pots, TrickShots, Ending());
     }
 

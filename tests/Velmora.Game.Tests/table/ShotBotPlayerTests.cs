@@ -4,7 +4,7 @@ using Velmora.Services.Tournex;
 namespace Velmora.Game.Tests.table;
 
 /// <summary>A controller that remembers the shots it is asked to fire.</summary>
-public sealed class FiringController() : GameController(null)
+public sealed class BotShotRecorder() : GameController(null)
 {
     public readonly List<(float Value, bool WasFiring, float Angle)> Fired = new();
     public override void Fire(float value) => Fired.Add((value, isFiring, gameScene?.angle ?? float.NaN));
@@ -12,7 +12,7 @@ public sealed class FiringController() : GameController(null)
 
 public sealed class ShotBotPlayerTests : TableTest
 {
-    readonly FiringController shooter = new();
+    readonly BotShotRecorder shooter = new();
 
     GameScene BuildFor(GameController c)
     {

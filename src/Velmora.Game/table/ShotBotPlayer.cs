@@ -32,6 +32,7 @@ public sealed class ShotBotPlayer
     public int Pots { get; private set; }
     public int TrickShots { get; private set; }
 
+    MainPanel? panel;
     int readyFrames;
     bool listening;
     ScoreScreen? scoreScreen;
@@ -75,7 +76,8 @@ public sealed class ShotBotPlayer
     {
         if (Controller == null)
         {
-            Controller = UIManager.Instance.GetPanel<MainPanel>()?.controller;
+            panel = UIManager.Instance.GetPanel<MainPanel>();
+            Controller = panel?.controller;
             if (Controller == null) return false;
         }
         if (!listening)
@@ -100,11 +102,14 @@ public sealed class ShotBotPlayer
         return true;
     }
 
-    /// <summary>Releases the shot as the power slider's release does: the shot is under way, then it is fired.</summary>
+    /// <summary>Releases the shot as the power slider's release does: the shot is under way, the cue and the
+    /// slider leave the screen, then it is fired (without the cue's stroke animation).</summary>
     void Release(float value)
     {
         var c = Controller!;
         c.isFiring = true;
+        panel?.imgCue?.SceneObject.SetActive(false);
+        panel?.MoveSlider(false);
         c.Fire(value);
         AudioManager.Instance?.PlaySound("cue_collision", Ball.SoundFolder, false, false, 0, value);
     }

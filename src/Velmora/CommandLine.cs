@@ -17,6 +17,7 @@ public sealed class CommandLine
         ["play"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls"],
+        ["autoplay"] = ["matches", "window!"],
         ["help"] = [],
     };
 
@@ -27,6 +28,8 @@ public sealed class CommandLine
                                         run a scene in the window for N frames and save the last as PNG
           shot --angle DEG --power P [--spin X,Y] [--rack-x X] [--balls "N:x,z;..."]
                                         simulate one shot headless and print what happened
+          autoplay [--matches N] [--seed S] [--window]
+                                        play N matches (seeds S, S+1, ...) with the built-in bot; one line each
           help                          show this text
         common options:  --data-dir DIR   --seed N   --json
         """;

@@ -28,6 +28,7 @@ public static class Program
             {
                 "screenshot" => Screenshot(cl, started),
                 "shot" => ShotCommand.Run(cl),
+                "autoplay" => AutoplayCommand.Run(cl),
                 _ => Play(cl, started),
             };
         }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Game.match;
+using Velmora.Game.shell;
+
+namespace Velmora.Game.table;
+
+/// <summary>How a match ended, as the bot saw it.</summary>
+public enum BotEnding { None, TableClear, LivesOut, TimeOut }
+
+/// <summary>The result of a match the bot played.</summary>
+public sealed record BotMatchSummary(int Score, int BaseScore, int TrickShotScore, int TimeBonus,
+    int Shots, int Pots, int TrickShots, BotEnding Ending);
+
+/// <summary>
+/// Plays the match scene like a player: waits until the table accepts a shot (the opening countdown
+/// over, no shot running, the match not held or blocked, every ball still), aims the cue, sets the spin
+/// and releases the shot as the power slider does. Call <see cref="AfterFrame"/> after every frame.
+/// Reading the match (is it over, what is the score) happens only in <see cref="IsOver"/> and
+/// <see cref="Summary"/>.
+/// </summary>
+public sealed class ShotBotPlayer
+{
+    /// <summary>Frames the table must stay ready before the bot shoots (it aims on the first).</summary>
+    public int AimFrames { get; set; } = 6;
+    public ShotBot Bot { get; }
+    public GameController? Controller { get; private set; }
+    public GameScene? Table => Controller?.gameScene;
+    /// <summary>The shot being aimed or last played.</summary>
+    public BotShot? LastShot { get; private set; }
+    public int Shots { get; private set; }
+    public int Pots { get; private set; }
+    public int TrickShots { get; private set; }
+
+    MainPanel? panel;
+    int readyFrames;
+    bool listening;
+    ScoreScreen? scoreScreen;
+
+    public ShotBotPlayer(ShotBot? bot = null) { Bot = bot ?? new ShotBot(); }
+
+    /// <summary>Plays on this controller instead of the match screen's.</summary>
+    public void Attach(GameController controller) => Controller = controller;
+
+    /// <summary>True when a shot may be released now.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            var c = Controller;
+            var t = c?.gameScene;
+            if (c == null || t == null || c.isOver || c.isFiring || c.isPause || t.isGameplayBlocked || t.isFire) return false;
+            if (ScoreManager.instance is { isScoreAnimating: true }) return false;
+            var cue = t.whiteBall;
+            if (cue == null || !cue.SceneObject.ActiveSelf || cue.in_hole) return false;
+            return Still(cue) && t.ballList.All(b => b.in_hole || !b.SceneObject.ActiveSelf || Still(b));
+        }
+    }
+
+    static bool Still(Ball b) => b.rigidbody is not { } body || (body.Speed <= 1 && body.AngularSpeed <= 1);
+
+    /// <summary>True once the match has ended and its score screen is up (or the controller is over and there is no score screen).</summary>
+    public bool IsOver
+    {
+        get
+        {
+            if (Controller is not { isOver: true }) return false;
+            scoreScreen ??= ScoreScreen.instance ?? SceneObject.FindAllOfType<ScoreScreen>(true).FirstOrDefault();
+            return scoreScreen == null || scoreScreen.IsShown;
+        }
+    }
+
+    /// <summary>Looks for the match, and shoots when the table has been ready for <see cref="AimFrames"/> frames;
+    /// true on the frame a shot is released.</summary>
+    public bool AfterFrame()
+    {
+        if (Controller == null)
+        {
+            panel = UIManager.Instance.GetPanel<MainPanel>();
+            Controller = panel?.controller;
+            if (Controller == null) return false;
+        }
+        if (!listening)
+        {
+            GlobalEvent.Register("ball_in", OnBallIn);
+            listening = true;
+        }
+        if (!IsReady) { readyFrames = 0; return false; }
+        var table = Controller.gameScene!;
+        if (readyFrames++ == 0)
+        {
+            var shot = Bot.Choose(table);
+            LastShot = shot;
+            table.PlayerDrag(shot.AngleDegrees, false, false);
+            table.angle = shot.AngleDegrees;
+        }
+        if (readyFrames <= AimFrames || LastShot is not { } chosen) return false;
+        readyFrames = 0;
+        table.force_offset = new Vector3(chosen.Spin.X, chosen.Spin.Y, 0);
+        Release(chosen.Power);
+        Shots++;
+        return true;
+    }
+
+    /// <summary>Releases the shot as the power slider's release does: the shot is under way, the cue and the
+    /// slider leave the screen, then it is fired (without the cue's stroke animation).</summary>
+    void Release(float value)
+    {
+        var c = Controller!;
+        c.isFiring = true;
+        panel?.imgCue?.SceneObject.SetActive(false);
+        panel?.MoveSlider(false);
+        c.Fire(value);
+        AudioManager.Instance?.PlaySound("cue_collision", Ball.SoundFolder, false, false, 0, value);
+    }
+
+    void OnBallIn(object?[]? data)
+    {
+        if (data is not [int n, ..] || n == 0) return;
+        Pots++;
+        var ball = Table?.ballList.FirstOrDefault(b => b.num == n);
+        if (ball is { trickshot: true }) TrickShots++;
+    }
+
+    /// <summary>The match's score and its parts as the match reports them, with what the bot counted.</summary>
+    public BotMatchSummary Summary()
+    {
+        var score = ScoreManager.instance;
+        scoreScreen ??= ScoreScreen.instance ?? SceneObject.FindAllOfType<ScoreScreen>(true).FirstOrDefault();
+        if (scoreScreen is { IsShown: true } s)
+            return new BotMatchSummary(s.FinalScore, s.BaseScore, s.RoundsScore, s.TimesScore, Shots, Pots, TrickShots, Ending());
+        int trick = score?.trickshotscore ?? 0, baseScore = (score?.finalescore ?? 0) - trick;
+        int time = ScoreManager.RoundSeconds(timereffect.instance?.timeRemaining ?? 0);
+        return new BotMatchSummary(baseScore + trick + time, baseScore, trick, time, Shots, Pots, TrickShots, Ending());
+    }
+
+    BotEnding Ending()
+    {
+        var c = Controller;
+        if (c is not { isOver: true }) return BotEnding.None;
+        if (c.isAllClear || (c.gameScene?.CheckComplete() ?? false)) return BotEnding.TableClear;
+        if (BallsCouter.instance is { numberOfBalls: <= 0 }) return BotEnding.LivesOut;
+        if (timereffect.instance is { timeRemaining: <= 0 }) return BotEnding.TimeOut;
+        return BotEnding.None;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Velmora.Engine;
+using Velmora.Game.match;
+using Velmora.Game.table;
+using Velmora.Services.Tournex;
+
+namespace Velmora;
+
+/// <summary>One match the bot played: its summary, or why it could not finish.</summary>
+public sealed record AutoplayResult(int Seed, BotMatchSummary? Summary, long Frames, double MsPerFrame, double BotMs,
+    int LogErrors, string? Error)
+{
+    public bool Finished => Error == null;
+
+    public string ToText()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (Summary is not { } s || Error != null)
+            return string.Format(inv, "seed {0}: error: {1} (after {2} frames, {3} shots)", Seed, Error, Frames, Summary?.Shots ?? 0);
+        return string.Format(inv,
+            "seed {0}: score {1} (base {2}, trick shots {3}, time {4}) shots {5} pots {6} trick shots {7} ending {8} frames {9} {10:F3} ms/frame bot {11:F0} ms{12}",
+            Seed, s.Score, s.BaseScore, s.TrickShotScore, s.TimeBonus, s.Shots, s.Pots, s.TrickShots, EndingName(s.Ending),
+            Frames, MsPerFrame, BotMs, LogErrors > 0 ? $" log errors {LogErrors}" : "");
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(new
+    {
+        seed = Seed,
+        score = Summary?.Score,
+        @base = Summary?.BaseScore,
+        trick_shot_points = Summary?.TrickShotScore,
+        time_bonus = Summary?.TimeBonus,
+        shots = Summary?.Shots,
+        pots = Summary?.Pots,
+        trick_shots = Summary?.TrickShots,
+        ending = Summary is { } s && Error == null ? EndingName(s.Ending) : null,
+        frames = Frames,
+        ms_per_frame = Math.Round(MsPerFrame, 4),
+        bot_ms = Math.Round(BotMs, 1),
+        log_errors = LogErrors,
+        error = Error,
+    });
+
+    public static string EndingName(BotEnding e) => e switch
+    {
+        BotEnding.TableClear => "table-clear",
+        BotEnding.LivesOut => "lives-out",
+        BotEnding.TimeOut => "time-out",
+        _ => "unknown",
+    };
+}
+
+/// <summary>
+/// Plays one match of the real match scene with the shot bot, one frame per call of the host's step,
+/// until the match is over or the frame cap is reached.
+/// </summary>
+public static class AutoplayMatch
+{
+    /// <summary>The match scene.</summary>
+    public const string Scene = "game_main";
+    /// <summary>Frames a match may take before it is called stuck (15 minutes of play at 60 frames a second).</summary>
+    public const int DefaultMaxFrames = 60 * 60 * 15;
+    /// <summary>Frames the match screen has to make its controller after the scene loads.</summary>
+    public const int StartFrames = 60 * 20;
+    /// <summary>Frames the score screen has to come up once the controller is over.</summary>
+    public const int EndFrames = 60 * 20;
+
+    /// <summary>
+    /// Loads the match scene on <paramref name="rt"/> (the game set up on it) with the stream of
+    /// <paramref name="seed"/> and plays it; <paramref name="step"/> runs one frame and answers false when
+    /// the host has stopped.
+    /// </summary>
+    public static AutoplayResult Play(Runtime rt, Func<bool> step, int seed, int maxFrames = DefaultMaxFrames, ShotBot? bot = null)
+    {
+        int errors = 0, extraEndings = 0;
+        void Count(LogLevel level, string text)
+        {
+            if (level >= LogLevel.Error) errors++;
+            else if (level == LogLevel.Warning && text.Contains("ending is ignored", StringComparison.Ordinal)) extraEndings++;
+        }
+        Log.AddSink(Count);
+        try
+        {
+            rt.MakeCurrent();
+            MatchRandom.Current = new SeededMatchRandom(seed);
+            rt.Scenes.LoadNow(Scene);
+            var player = new ShotBotPlayer(bot ?? new ShotBot());
+            var frameClock = new Stopwatch();
+            var botClock = new Stopwatch();
+            long frames = 0, overAt = -1;
+            string? error = null;
+            while (true)
+            {
+                frameClock.Start();
+                bool running = step();
+                frameClock.Stop();
+                frames++;
+                if (!running) { error = "the host stopped"; break; }
+                botClock.Start();
+                player.AfterFrame();
+                botClock.Stop();
+                if (player.IsOver) break;
+                if (player.Controller is { isOver: true } && overAt < 0) overAt = frames;
+                if (player.Controller == null && frames >= StartFrames) { error = "the match screen never made its shot controller"; break; }
+                if (overAt >= 0 && frames - overAt >= EndFrames) { error = "the match ended but its score screen never came up"; break; }
+                if (frames >= maxFrames) { error = $"the match did not end within {maxFrames} frames"; break; }
+            }
+            var summary = player.Controller != null ? player.Summary() : null;
+            // let the score screen submit and release its controls, as a match does before the platform takes over
+            if (error == null)
+                for (int i = 0; i < EndFrames && ScoreScreen.instance is { ControlsShown: false }; i++)
+                    if (!step()) break;
+            if (error == null && extraEndings > 0) error = $"the match ended {1 + extraEndings} times";
+            if (error == null && summary is { Ending: BotEnding.None }) error = "the match ended in no known way";
+            double perFrame = frames > 0 ? frameClock.Elapsed.TotalMilliseconds / frames : 0;
+            return new AutoplayResult(seed, summary, frames, perFrame, botClock.Elapsed.TotalMilliseconds, errors, error);
+        }
+        finally { Log.RemoveSink(Count); }
+    }
+}

@@ -110,7 +110,7 @@ public static class AutoplayMatch
             var summary = player.Controller != null ? player.Summary() : null;
             // let the score screen submit and release its controls, as a match does before the platform takes over
             if (error == null)
-                for (int i = 0; i < EndFrames && ScoreScreen.instance is { ControlsShown: false }; i++)
+                for (int i = 0; i < EndFrames && ScoreScreen.instance is { } s && !(s.ControlsShown && s.IsScoreAccepted); i++)
                     if (!step()) break;
             if (error == null && extraEndings > 0) error = $"the match ended {1 + extraEndings} times";
             if (error == null && summary is { Ending: BotEnding.None }) error = "the match ended in no known way";

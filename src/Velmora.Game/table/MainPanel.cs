@@ -436,14 +436,32 @@ public class MainPanel : BasePanel
 
     void OnKnobDrag(PointerEventData e)
     {
+        if (imgForce != null) PullKnobTo(imgForce.AnchoredPosition.X + ToCanvas(e.Delta).X);
+    }
+
+    /// <summary>
+    /// Pulls the knob to <paramref name="fraction"/> of its travel and lets it go, as a player's drag and
+    /// release do (for the bot and scripted play); false when the slider refuses.
+    /// </summary>
+    public bool PullAndRelease(float fraction)
+    {
+        if (imgForce == null || !float.IsFinite(fraction)) return false;
+        if (!PullKnobTo(imgCurMinx + Math.Clamp(fraction, 0f, 1f) * SliderTravel)) return false;
+        ReleaseShot();
+        return controller?.isFiring == true;
+    }
+
+    bool PullKnobTo(float knobX)
+    {
         var table = CurrentTable;
-        if (table == null || table.isGameplayBlocked || imgForce == null) return;
-        if (controller?.isFiring == true) return;
-        float x = Math.Clamp(imgForce.AnchoredPosition.X + ToCanvas(e.Delta).X, imgCurMinx, imgCurMaxx);
+        if (table == null || table.isGameplayBlocked || imgForce == null) return false;
+        if (controller?.isFiring == true) return false;
+        float x = Math.Clamp(knobX, imgCurMinx, imgCurMaxx);
         imgForce.AnchoredPosition = new Vector2(x, 0);
         float f = (x - imgCurMinx) / SliderTravel;
         if (imgCue != null) imgCue.AnchoredPosition = imgCueSrcPos - SafeNormalize(imgCueDir) * CueDrawBack * f;
         if (imgForceMask != null) imgForceMask.Color = new Color(0, 0, 0, MaskAlpha - MaskAlpha * f);
+        return true;
     }
 
     /// <summary>The knob is let go: a pull above zero drives the cue into the ball, then fires.</summary>

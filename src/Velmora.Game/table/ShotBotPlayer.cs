@@ -102,10 +102,11 @@ public sealed class ShotBotPlayer
         return true;
     }
 
-    /// <summary>Releases the shot as the power slider's release does: the shot is under way, the cue and the
-    /// slider leave the screen, then it is fired (without the cue's stroke animation).</summary>
+    /// <summary>Releases the shot through the match screen's power slider (the cue strikes, then it fires);
+    /// without a match screen, the same steps at once.</summary>
     void Release(float value)
     {
+        if (panel != null && panel.PullAndRelease(value)) return;
         var c = Controller!;
         c.isFiring = true;
         panel?.imgCue?.SceneObject.SetActive(false);

@@ -30,7 +30,7 @@ public class AutoplayBenchmarks
             rt.Tick(1 / 60.0);
             if (player.AfterFrame()) break;
         }
-        for (int i = 0; i < 3; i++) rt.Tick(1 / 60.0);   // the cue animation and the impulse
+        for (int i = 0; i < 20; i++) rt.Tick(1 / 60.0);  // the cue strikes (up to 0.2 s), then the impulse
     }
 
     [Benchmark(OperationsPerInvoke = Rolling)]

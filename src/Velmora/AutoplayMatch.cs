@@ -66,6 +66,8 @@ public static class AutoplayMatch
     public const int StartFrames = 60 * 20;
     /// <summary>Frames the score screen has to come up once the controller is over.</summary>
     public const int EndFrames = 60 * 20;
+    /// <summary>Real seconds the platform may take to accept a score once the frames after the ending are spent.</summary>
+    public const double AcceptSeconds = 10;
 
     /// <summary>
     /// Loads the match scene on <paramref name="rt"/> (the game set up on it) with the stream of
@@ -109,9 +111,17 @@ public static class AutoplayMatch
             }
             var summary = player.Controller != null ? player.Summary() : null;
             // let the score screen submit and release its controls, as a match does before the platform takes over
+            // (the platform answers from its own thread: give it real time too, not only frames)
             if (error == null)
-                for (int i = 0; i < EndFrames && ScoreScreen.instance is { } s && !(s.ControlsShown && s.IsScoreAccepted); i++)
+            {
+                var waited = Stopwatch.StartNew();
+                for (int i = 0; ScoreScreen.instance is { } s && !(s.ControlsShown && s.IsScoreAccepted); i++)
+                {
+                    if (i >= EndFrames && waited.Elapsed.TotalSeconds > AcceptSeconds) { error = "the platform never accepted the score"; break; }
+                    if (i >= EndFrames) Thread.Sleep(1);
                     if (!step()) break;
+                }
+            }
             if (error == null && extraEndings > 0) error = $"the match ended {1 + extraEndings} times";
             if (error == null && summary is { Ending: BotEnding.None }) error = "the match ended in no known way";
             double perFrame = frames > 0 ? frameClock.Elapsed.TotalMilliseconds / frames : 0;

@@ -111,16 +111,7 @@ public static class PowerUpContent
         o.AddComponent<CanvasGroup>();
         UiBuilder.Image(UiBuilder.Stretch("shadow", card, -22), PowerUpArt.CardShadow(), sliced: true);
         var face = UiBuilder.Image(UiBuilder.Stretch("face", card), PowerUpArt.Card(), sliced: true, raycast: true);
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with
-        {
-            Normal = Color.White,
-            Highlighted = new Color(1f, 1f, 0.92f),
-            Pressed = new Color(0.80f, 0.82f, 0.86f),
-            Selected = Color.White,
-            Disabled = Color.White,
-        };
+        var button = UiBuilder.Pressable(card, face, new Color(1f, 1f, 0.92f), dimWhenDisabled: false);
         UiBuilder.Image(UiBuilder.Rect("icon_glow", card, Centre, new Vector2(0, 92), new Vector2(300, 300)), PowerUpArt.Glow());
         var item = o.AddComponent<PowerUpButton>();
         item.image = UiBuilder.Image(UiBuilder.Rect("icon", card, Centre, new Vector2(0, 92), new Vector2(210, 210)), null);

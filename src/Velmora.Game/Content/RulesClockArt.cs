@@ -28,17 +28,7 @@ public static class RulesClockArt
     // ----- sprites -----
 
     /// <summary>A rounded button face with a darker rim and a glossy top.</summary>
-    public static Sprite Pill(string name, int w, int h, Color top, Color bottom)
-    {
-        var p = new Pixmap(w, h);
-        float r = h / 2f - 6;
-        p.FillRoundedRect(2, 6, w - 4, h - 8, r, bottom * new Color(0.6f, 0.6f, 0.6f));
-        p.FillRoundedRect(2, 2, w - 4, h - 10, r, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), top, bottom));
-        p.FillRoundedRect(20, 10, w - 40, h * 0.38f, h * 0.18f,
-            Paint.Linear(new Vector2(0, 10), new Vector2(0, h * 0.5f), new Color(1, 1, 1, 0.34f), new Color(1, 1, 1, 0.03f)));
-        p.StrokeRoundedRect(3, 3, w - 6, h - 12, r, 2.5f, new Color(1, 1, 1, 0.35f));
-        return SpriteFactory.FromPixmap("rc_" + name, p);
-    }
+    public static Sprite Pill(string name, int w, int h, Color top, Color bottom) => UiBuilder.Pill("rc_" + name, w, h, top, bottom);
 
     /// <summary>A round button with a gradient face, a rim and a gloss.</summary>
     public static Sprite RoundButton(string name, int d, Color top, Color bottom)
@@ -209,19 +199,7 @@ public static class RulesClockArt
         return button;
     }
 
-    public static Button Pressable(RectTransform r, Graphic target)
-    {
-        var button = r.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = target;
-        button.Colors = ColorBlock.Default with
-        {
-            Normal = Color.White,
-            Highlighted = new Color(0.95f, 1f, 0.95f),
-            Pressed = new Color(0.78f, 0.82f, 0.80f),
-            Selected = Color.White,
-        };
-        return button;
-    }
+    public static Button Pressable(RectTransform r, Graphic target) => UiBuilder.Pressable(r, target);
 
     /// <summary>
     /// A horizontal slider named <paramref name="name"/>: groove, gold fill and a knob. The minimum is

@@ -123,16 +123,7 @@ public static class ScoreScreenContent
         group.BlocksRaycasts = false;
         r.LocalScale = Vector3.Zero;
         var img = UiBuilder.Image(r, face, sliced: true, raycast: true);
-        var button = r.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = img;
-        button.Colors = ColorBlock.Default with
-        {
-            Normal = Color.White,
-            Highlighted = new Color(0.95f, 1f, 0.95f),
-            Pressed = new Color(0.78f, 0.82f, 0.80f),
-            Selected = Color.White,
-            Disabled = Color.White,
-        };
+        var button = UiBuilder.Pressable(r, img, dimWhenDisabled: false);
         UiBuilder.Text(Stretch("label_shadow", r, 0, new Vector2(0, 0)), caption, fontSize, new Color(0, 0, 0, 0.35f));
         UiBuilder.Text(Stretch("label", r, 0, new Vector2(0, 6)), caption, fontSize, captionColor);
         return (group, button);

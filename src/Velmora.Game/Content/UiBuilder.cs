@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
 
 namespace Velmora.Game.Content;
@@ -53,18 +54,39 @@ public static class UiBuilder
         return img;
     }
 
-    public static Text Text(RectTransform r, string value, float size, Color color, bool bold = true, TextAnchor align = TextAnchor.MiddleCenter)
+    public static Text Text(RectTransform r, string value, float size, Color color, bool bold = true, TextAnchor align = TextAnchor.MiddleCenter) =>
+        UiFactory.Label(r, value, size, color, bold, align);
+
+    /// <summary>
+    /// Makes <paramref name="r"/> a button tinting <paramref name="target"/>: white at rest, a faint glow when
+    /// hovered, darker when pressed; <paramref name="dimWhenDisabled"/> false keeps a disabled face white.
+    /// </summary>
+    public static Button Pressable(RectTransform r, Graphic target, Color? highlighted = null, bool dimWhenDisabled = true)
     {
-        var t = r.SceneObject.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.Alignment = align;
-        t.RaycastTarget = false;
-        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        t.VerticalOverflow = VerticalWrapMode.Overflow;
-        return t;
+        var button = r.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = target;
+        var colors = ColorBlock.Default with
+        {
+            Normal = Color.White,
+            Highlighted = highlighted ?? new Color(0.95f, 1f, 0.95f),
+            Pressed = new Color(0.78f, 0.82f, 0.80f),
+            Selected = Color.White,
+        };
+        button.Colors = dimWhenDisabled ? colors : colors with { Disabled = Color.White };
+        return button;
+    }
+
+    /// <summary>A rounded button face with a darker rim and a glossy top.</summary>
+    public static Sprite Pill(string name, int w, int h, Color top, Color bottom)
+    {
+        var p = new Pixmap(w, h);
+        float r = h / 2f - 6;
+        p.FillRoundedRect(2, 6, w - 4, h - 8, r, bottom * new Color(0.6f, 0.6f, 0.6f));
+        p.FillRoundedRect(2, 2, w - 4, h - 10, r, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), top, bottom));
+        p.FillRoundedRect(20, 10, w - 40, h * 0.38f, h * 0.18f,
+            Paint.Linear(new Vector2(0, 10), new Vector2(0, h * 0.5f), new Color(1, 1, 1, 0.34f), new Color(1, 1, 1, 0.03f)));
+        p.StrokeRoundedRect(3, 3, w - 6, h - 12, r, 2.5f, new Color(1, 1, 1, 0.35f));
+        return SpriteFactory.FromPixmap(name, p);
     }
 
     /// <summary>A text with a soft dark copy behind it, offset down, for legibility over the table.</summary>

@@ -99,19 +99,7 @@ public abstract class PowerUpTest : IDisposable
         MatchRandom.Current = random;
     }
 
-    static void ResetStatics()
-    {
-        GlobalEvent.Clear();
-        Haptics.Reset();
-        MatchRandom.Reset();
-        TournexPlatform.Current = null;
-        PowerUpManager.instance = null;
-        ScoreManager.instance = null;
-        BallsCouter.instance = null;
-        timereffect.instance = null;
-        PotMultiplierManager.Instance = null;
-        UIManager.ResetInstance();
-    }
+    static void ResetStatics() => table.MatchStatics.Reset();
 
     /// <summary>Builds the scene and runs its first frame; <paramref name="stand_ins"/> false leaves the other components out.</summary>
     protected void Build(bool stand_ins = true)

@@ -6,7 +6,6 @@ using Velmora.Game.match;
 using Velmora.Game.shell;
 using Velmora.Game.table;
 using Velmora.Game.Tests.shell;
-using Velmora.Services.Haptics;
 using Velmora.Services.Tournex;
 
 namespace Velmora.Game.Tests.table;
@@ -24,18 +23,7 @@ public sealed class MatchFlowTests : IDisposable
     public MatchFlowTests()
     {
         rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
-        GlobalEvent.Clear();
-        ResourceManager.ResetInstance();
-        UIManager.ResetInstance();
-        Ball.PotScoring = null;
-        Haptics.Reset();
-        ScoreManager.instance = null;                    // instances left by other tests' runtimes
-        PotMultiplierManager.Instance = null;
-        PowerUpManager.instance = null;
-        timereffect.instance = null;
-        BallsCouter.instance = null;
-        ScoreScreen.instance = null;
-        Velmora.Game.frontend.SettingsManager.instance = null;
+        MatchStatics.Reset();
         MatchRandom.Current = new SeededMatchRandom(7);
         GameSetup.Install(rt);
     }
@@ -43,10 +31,7 @@ public sealed class MatchFlowTests : IDisposable
     public void Dispose()
     {
         rt.Scenes.LoadNow("StartScene");
-        GlobalEvent.Clear();
-        Ball.PotScoring = null;
-        MatchRandom.Reset();
-        Haptics.Reset();
+        MatchStatics.Reset();
         log.Dispose();
     }
 

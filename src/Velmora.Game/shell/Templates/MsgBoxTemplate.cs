@@ -56,33 +56,12 @@ public static class MsgBoxTemplate
     static void Button(RectTransform card, string name, Vector2 position, string caption, Color top, Color bottom)
     {
         var r = Rect(name, card, new Vector2(0.5f, 0f), position, new Vector2(350, 128));
-        var img = UiBuilder.Image(r, Pill(name, 350, 128, top, bottom), raycast: true);
-        var button = r.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = img;
-        button.Colors = ColorBlock.Default with
-        {
-            Normal = Color.White,
-            Highlighted = new Color(0.95f, 1f, 0.95f),
-            Pressed = new Color(0.78f, 0.82f, 0.80f),
-            Selected = Color.White,
-        };
+        var img = UiBuilder.Image(r, UiBuilder.Pill("msgbox_" + name, 350, 128, top, bottom), raycast: true);
+        UiBuilder.Pressable(r, img);
         var shadow = Label(Stretch("label_shadow", r, 0, new Vector2(0, -3)), caption, 56, new Color(0, 0, 0, 0.35f));
         shadow.Bold = true;
         var label = Label(Stretch("label", r, 0, new Vector2(0, 4)), caption, 56, Color.White);
         label.Bold = true;
-    }
-
-    /// <summary>A rounded button face with a darker rim and a glossy top.</summary>
-    static Sprite Pill(string name, int w, int h, Color top, Color bottom)
-    {
-        var p = new Pixmap(w, h);
-        float r = h / 2f - 6;
-        p.FillRoundedRect(2, 6, w - 4, h - 8, r, bottom * new Color(0.6f, 0.6f, 0.6f));
-        p.FillRoundedRect(2, 2, w - 4, h - 10, r, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), top, bottom));
-        p.FillRoundedRect(20, 10, w - 40, h * 0.38f, h * 0.18f,
-            Paint.Linear(new Vector2(0, 10), new Vector2(0, h * 0.5f), new Color(1, 1, 1, 0.34f), new Color(1, 1, 1, 0.03f)));
-        p.StrokeRoundedRect(3, 3, w - 6, h - 12, r, 2.5f, new Color(1, 1, 1, 0.35f));
-        return SpriteFactory.FromPixmap("msgbox_" + name, p);
     }
 
     static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)

@@ -54,19 +54,8 @@ public static class TournexUi
         return img;
     }
 
-    public static Text Text(RectTransform r, string value, float size, Color color, bool bold = true, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var t = r.SceneObject.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.Alignment = align;
-        t.RaycastTarget = false;
-        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        t.VerticalOverflow = VerticalWrapMode.Overflow;
-        return t;
-    }
+    public static Text Text(RectTransform r, string value, float size, Color color, bool bold = true, TextAnchor align = TextAnchor.MiddleCenter) =>
+        UiFactory.Label(r, value, size, color, bold, align);
 
     /// <summary>Shrinks the text (down to half its size) when it is wider than its rect: names and messages.</summary>
     public static Text Fit(Text t)

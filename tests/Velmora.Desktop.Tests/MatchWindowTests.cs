@@ -149,3 +149,52 @@ public class MatchWindowTests(SharedMatchWindow shared) : IClassFixture<SharedMa
         Assert.True(w.Capture().Felt(0.05f, 0.05f, 0.95f, 0.95f) < 0.2, "the lobby after the match looks like the table");
     }
 }
+
+public class ScreenshotScriptOptionTests
+{
+    [Theory]
+    [InlineData("--aim", "north")]
+    [InlineData("--aim", "NaN")]
+    [InlineData("--spin", "0.8,0.8")]          // outside the disc
+    [InlineData("--spin", "0.5")]
+    [InlineData("--pull", "0")]
+    [InlineData("--shoot", "1.5")]
+    [InlineData("--pull", "0.5", "--shoot", "0.5")]
+    [InlineData("--spin", "0.2,0.2", "--show-spin", "--pull", "0.5")]
+    public void Bad_script_options_are_one_line_naming_the_option(params string[] args)
+    {
+        var cl = CommandLine.Parse(["screenshot", .. args]);
+        Assert.Null(cl.Error);
+        Assert.Null(ScreenshotScript.From(cl, out var error));
+        Assert.StartsWith("--", error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void Good_options_make_the_script_and_the_aim_is_wrapped()
+    {
+        var cl = CommandLine.Parse(["screenshot", "--aim", "-30", "--spin", "-0.6,0.8", "--show-spin"]);
+        var s = ScreenshotScript.From(cl, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(330f, s.Aim!.Value, 3);
+        Assert.Equal(new System.Numerics.Vector2(-0.6f, 0.8f), s.Spin);
+        Assert.True(s.ShowSpin);
+        Assert.True(ScreenshotScript.From(CommandLine.Parse(["screenshot"]), out _)!.IsEmpty);
+    }
+
+    [Theory]
+    [InlineData("--shoot", "2")]
+    [InlineData("--aim", "90", "--scene", "StartScene")]   // the script plays only the match
+    public void The_executable_refuses_them_with_exit_2(params string[] args)
+    {
+        var dir = Desktop.TempDir("velmora-script");
+        try
+        {
+            var r = Desktop.Run(["screenshot", "--out", Path.Combine(dir, "x.png"), .. args, "--data-dir", dir]);
+            Assert.Equal(2, r.ExitCode);
+            Assert.StartsWith("velmora: --", r.Stderr);
+            Assert.False(File.Exists(Path.Combine(dir, "x.png")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

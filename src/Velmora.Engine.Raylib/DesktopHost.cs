@@ -125,9 +125,9 @@ public sealed class DesktopHost : IDisposable
         if (!minimised) UpdateGameArea();
         bool focus = RL.IsWindowFocused();
         if (focus != lastFocus) { lastFocus = focus; Runtime.SetFocus(focus); }
-        FeedInput();
+        if (Options.ReadInput) FeedInput();
 
-        double dt = RL.GetFrameTime();
+        double dt = Options.FixedDelta > 0 ? Options.FixedDelta : RL.GetFrameTime();
         if (!double.IsFinite(dt) || dt < 0) dt = 0;
         if (FramesRun == 0 && dt <= 0) dt = 1.0 / 60;
         dt = Math.Min(dt, Options.MaxFrameDelta);

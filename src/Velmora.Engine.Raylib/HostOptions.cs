@@ -22,6 +22,10 @@ public sealed class HostOptions
     public double MaxFrameDelta { get; init; } = 0.25;
     /// <summary>Folder holding the UI fonts; null finds assets/fonts beside the executable or above it.</summary>
     public string? FontDirectory { get; init; }
+    /// <summary>Feed the window's mouse, wheel and keys to the runtime; off leaves the input to a script or a test.</summary>
+    public bool ReadInput { get; init; } = true;
+    /// <summary>Frame delta handed to the runtime every frame, in seconds; 0 uses the clock.</summary>
+    public double FixedDelta { get; init; }
     /// <summary>Game area aspect as width over height.</summary>
     public float Aspect { get; init; } = 9f / 16f;
 }

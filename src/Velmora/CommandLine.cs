@@ -15,7 +15,7 @@ public sealed class CommandLine
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
         ["play"] = ["scene", "width", "height"],
-        ["screenshot"] = ["scene", "frames", "out", "width", "height"],
+        ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls"],
         ["autoplay"] = ["matches", "window!"],
         ["help"] = [],
@@ -26,6 +26,8 @@ public sealed class CommandLine
           (no command)                  play in a window, the start scene first
           screenshot --scene NAME --frames N --out FILE.png [--width W --height H]
                                         run a scene in the window for N frames and save the last as PNG
+              [--aim DEG] [--spin X,Y [--show-spin]] [--pull P | --shoot P]
+                                        ...playing the match like a player first (scene game_main)
           shot --angle DEG --power P [--spin X,Y] [--rack-x X] [--balls "N:x,z;..."]
                                         simulate one shot headless and print what happened
           autoplay [--matches N] [--seed S] [--window]

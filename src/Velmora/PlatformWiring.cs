@@ -56,6 +56,9 @@ public sealed class PlatformWiring : IDisposable
             ResponseDelay = TimeSpan.FromMilliseconds(settings.GetInt("tournex.response_delay_ms", 0, 10_000, 250)),
             SeedSource = seeds,
         });
+        // for trying the score screen's retries by hand: the platform refuses the next N scores
+        int failing = settings.GetInt("tournex.fail_next_submissions", 0, 1000, 0);
+        if (failing > 0) tournex.FailNextSubmissions(failing);
         var leaderboard = new LocalLeaderboard(new LocalLeaderboardOptions
         {
             DataDir = dataDir,

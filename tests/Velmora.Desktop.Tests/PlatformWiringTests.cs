@@ -17,7 +17,7 @@ sealed class WiredGame : IDisposable
     public readonly List<(LogLevel Level, string Text)> Log = new();
     readonly Action<LogLevel, string> sink;
 
-    public WiredGame(string? dir = null, long seed = 4242)
+    public WiredGame(string? dir = null, long seed = 4242, Action<AppSettings>? configure = null)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "velmora-wiring-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
@@ -29,6 +29,7 @@ sealed class WiredGame : IDisposable
         var settings = new AppSettings();
         settings.Set("tournex.response_delay_ms", "0");
         settings.Set("leaderboard.response_delay_ms", "0");
+        configure?.Invoke(settings);
         Platform = PlatformWiring.Install(Rt, Dir, settings, () => seed);
         Rt.Scenes.Loaded += s => { if (s.Name == PlatformWiring.MatchScene) MatchLoads.Add(s.Name); };
     }
@@ -148,5 +149,21 @@ public class PlatformWiringTests
             Assert.Equal(7, s.GetInt("flag", 0, 10, 7));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_setting_makes_the_platform_refuse_the_next_scores()
+    {
+        using var game = new WiredGame(configure: s => s.Set("tournex.fail_next_submissions", "2"));
+        var platform = game.Platform.Tournex;
+        Assert.True(platform.SignIn("Ada", "").Ok);
+        Assert.NotNull(platform.StartMatch("practice"));
+        var answers = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            platform.SubmitScore("120", () => answers.Add("ok"), _ => answers.Add("refused"));
+            for (int f = 0; f < 30 && answers.Count <= i; f++) { game.Frames(); Thread.Sleep(1); }
+        }
+        Assert.Equal(["refused", "refused", "ok"], answers);
     }
 }

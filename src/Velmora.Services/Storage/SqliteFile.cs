@@ -59,7 +59,8 @@ internal abstract class SqliteFile : IDisposable
         SqliteConnection? c = null;
         try
         {
-            var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
+            // a file another process holds is given up after a short wait, not the default half minute
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = 2 }.ToString();
             c = new SqliteConnection(cs);
             c.Open();
             var check = ScalarOf(c, "PRAGMA quick_check;") as string;

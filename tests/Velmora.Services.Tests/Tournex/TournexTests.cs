@@ -360,13 +360,26 @@ public class TournexTests
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]
+    [InlineData("locked")]
     public void An_unreadable_database_is_kept_aside_and_the_platform_opens_anew(string damage)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tournex-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var db = Path.Combine(dir, "tournex.db");
         byte[] bad;
+        Microsoft.Data.Sqlite.SqliteConnection? holder = null;
         if (damage == "garbage") bad = System.Text.Encoding.ASCII.GetBytes(new string('x', 4096));
+        else if (damage == "locked")
+        {
+            // another process holds the file with an exclusive lock
+            using (var t = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero })) t.SignIn("Ada", "");
+            bad = File.ReadAllBytes(db);
+            holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+            holder.Open();
+            using var x = holder.CreateCommand();
+            x.CommandText = "BEGIN EXCLUSIVE;";
+            x.ExecuteNonQuery();
+        }
         else
         {
             using (var t = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero })) t.SignIn("Ada", "");
@@ -374,7 +387,7 @@ public class TournexTests
             Array.Fill(bad, (byte)0xAB, 100, 3000);
             File.WriteAllBytes(db, bad);
         }
-        File.WriteAllBytes(db, bad);
+        if (holder == null) File.WriteAllBytes(db, bad);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
         var lines = new List<string>();
         Action<LogLevel, string> sink = (_, m) => { lock (lines) lines.Add(m); };
@@ -393,6 +406,7 @@ public class TournexTests
         finally
         {
             Log.RemoveSink(sink);
+            holder?.Dispose();
             Directory.Delete(dir, true);
         }
     }

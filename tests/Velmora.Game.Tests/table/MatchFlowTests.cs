@@ -203,4 +203,32 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal(a.Labels, b.Labels);
         Assert.False(a.Rack.SequenceEqual(c.Rack) && a.Labels.SequenceEqual(c.Labels));
     }
+
+    /// <summary>A seeded stream that writes down each draw: "int" or "float" with its range.</summary>
+    sealed class DrawLog(long seed) : IMatchRandom
+    {
+        readonly SeededMatchRandom inner = new(seed);
+        public readonly List<string> Draws = new();
+        public double NextValue() => inner.NextValue();
+        public float NextFloat(float min, float max) { Draws.Add($"float {min}..{max}"); return inner.NextFloat(min, max); }
+        public int NextInt(int min, int max) { Draws.Add($"int {min}..{max}"); return inner.NextInt(min, max); }
+    }
+
+    [Fact]
+    public void The_match_draws_the_deal_then_the_rack_then_the_deal_after_the_break()
+    {
+        var stream = new DrawLog(5);
+        MatchRandom.Current = stream;
+        var panel = Boot();
+        var table = panel.gameScene!;
+        for (int i = 0; i < 200 && table.isGameplayBlocked; i++) Tick();
+        Assert.Equal(6, stream.Draws.Count);
+        Assert.All(stream.Draws.Take(5), d => Assert.StartsWith("int ", d));
+        Assert.Equal("float -5..5", stream.Draws[5]);                      // the rack's x
+
+        Shoot(panel, 1f);
+        UntilReady(panel.controller!);
+        Assert.Equal(11, stream.Draws.Count);                               // the deal after the break, nothing else
+        Assert.All(stream.Draws.Skip(6), d => Assert.StartsWith("int ", d));
+    }
 }

@@ -419,7 +419,8 @@ public class MainPanel : BasePanel
 
     public virtual void ResetCue()
     {
-        SetActive(imgCue?.SceneObject, true);
+        // a cleared table leaves nothing to aim at: the cue would hang where the last aim left it
+        SetActive(imgCue?.SceneObject, CurrentTable is not { } table || table.GetClosedBall() != null);
         if (imgForce != null) imgForce.AnchoredPosition = new Vector2(imgCurMinx, 0);
         if (imgForceMask != null) imgForceMask.Color = new Color(0, 0, 0, MaskAlpha);
     }

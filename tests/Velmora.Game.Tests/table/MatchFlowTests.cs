@@ -231,4 +231,16 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal(11, stream.Draws.Count);                               // the deal after the break, nothing else
         Assert.All(stream.Draws.Skip(6), d => Assert.StartsWith("int ", d));
     }
+
+    [Fact]
+    public void The_cue_comes_back_after_a_shot_only_while_a_ball_is_left_to_aim_at()
+    {
+        var panel = Boot();
+        var table = panel.gameScene!;
+        panel.ResetCue();
+        Assert.True(panel.imgCue!.SceneObject.ActiveSelf);
+        foreach (var b in table.ballList) b.in_hole = true;
+        panel.ResetCue();
+        Assert.False(panel.imgCue.SceneObject.ActiveSelf);
+    }
 }

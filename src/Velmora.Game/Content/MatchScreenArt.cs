@@ -218,6 +218,11 @@ public static class MatchScreenArt
         p.FillCircle(80, 80, 66, new RadialGradient(new Vector2(64, 62), 96,
             new GradientStop(0, Color.White), new GradientStop(0.6f, new Color(0.92f, 0.92f, 0.90f)), new GradientStop(1, new Color(0.62f, 0.64f, 0.68f))));
         p.FillEllipse(62, 46, 22, 12, new Color(1, 1, 1, 0.75f));
+        // the dot's reach at full spin (25 canvas units on the 140-unit button), with a crosshair
+        var guide = new Color(0.30f, 0.34f, 0.42f, 0.45f);
+        p.StrokeCircle(80, 80, 28.6f, 1.6f, guide);
+        p.DrawLine(80, 46, 80, 114, 1.2f, guide);
+        p.DrawLine(46, 80, 114, 80, 1.2f, guide);
     });
 
     /// <summary>The red dot that shows the chosen cue-tip position.</summary>

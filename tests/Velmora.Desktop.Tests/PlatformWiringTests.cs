@@ -24,6 +24,7 @@ sealed class WiredGame : IDisposable
         sink = (l, m) => { lock (Log) Log.Add((l, m)); };
         Engine.Log.AddSink(sink);
         MatchRandom.Reset();
+        ClearMatchInstances();
         Rt = new Runtime(new RuntimeOptions { DataDir = Dir, ScreenWidth = 1080, ScreenHeight = 1920 });
         GameSetup.Install(Rt);
         var settings = new AppSettings();
@@ -50,8 +51,24 @@ sealed class WiredGame : IDisposable
         Frames(2);
     }
 
+    // a match left running by an earlier runtime in this process must not stand in for this one's
+    static void ClearMatchInstances()
+    {
+        Game.shell.GlobalEvent.Clear();
+        Game.match.ScoreManager.instance = null;
+        Game.match.PotMultiplierManager.Instance = null;
+        Game.match.PowerUpManager.instance = null;
+        Game.match.timereffect.instance = null;
+        Game.match.BallsCouter.instance = null;
+        Game.match.ScoreScreen.instance = null;
+        Game.frontend.SettingsManager.instance = null;
+    }
+
     public void Dispose()
     {
+        Rt.Scenes.Register("wired_game_end", 1001, _ => { });
+        try { Rt.Scenes.LoadNow("wired_game_end"); } catch (Exception) { }   // the match's objects are destroyed and let go
+        ClearMatchInstances();
         Platform.Dispose();
         Engine.Log.RemoveSink(sink);
         MatchRandom.Reset();

@@ -59,11 +59,7 @@ public abstract class MatchScreenTest : IDisposable
     protected MatchScreenTest()
     {
         rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
-        GlobalEvent.Clear();
-        ResourceManager.ResetInstance();
-        UIManager.ResetInstance();
-        Ball.PotScoring = null;
-        Haptics.Reset();
+        MatchStatics.Reset();
         MatchRandom.Current = new FixedRandom(0.5);
         MainPanel.ControllerFactory = p => new FiringController(p);
         GameSetup.Install(rt);
@@ -145,13 +141,7 @@ public abstract class MatchScreenTest : IDisposable
     public virtual void Dispose()
     {
         MainPanel.ControllerFactory = null;
-        ScoreManager.instance = null;
-        timereffect.instance = null;
-        SettingsManager.instance = null;
-        GlobalEvent.Clear();
-        Ball.PotScoring = null;
-        MatchRandom.Reset();
-        Haptics.Reset();
+        MatchStatics.Reset();
         log.Dispose();
     }
 }

@@ -76,10 +76,7 @@ public abstract class TableTest : IDisposable
     protected TableTest()
     {
         rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
-        GlobalEvent.Clear();
-        ResourceManager.ResetInstance();
-        UIManager.ResetInstance();
-        Ball.PotScoring = null;
+        MatchStatics.Reset();
         ShellSounds.Register(rt.Resources);
         TableTemplate.Register(rt.Resources);
         SceneParts.TopCamera(100, 80);

@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Game.Content;
+using Velmora.Game.frontend;
 using Velmora.Services.Leaderboard;
 using Velmora.Services.Tournex;
 using Velmora.Services.Tournex.Screens;
@@ -69,11 +70,28 @@ public sealed class PlatformWiring : IDisposable
         return new PlatformWiring(rt, tournex, leaderboard);
     }
 
+    /// <summary>How long closing waits for a leaderboard submission still on its way.</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
+
+    /// <summary>Answers the leaderboard's calls until a submission under way has run all its steps (a score
+    /// posted just before the window closes is kept), or the time is up.</summary>
+    void FinishSubmissions(TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while ((LeaderboardSubmitter.IsSubmittingTo(Leaderboard) || Leaderboard.PendingWork > 0) && DateTime.UtcNow < until)
+        {
+            Leaderboard.Update();
+            Thread.Sleep(1);
+        }
+        if (LeaderboardSubmitter.IsSubmittingTo(Leaderboard)) Log.Warning("[LeaderboardSubmitter] Closing with a score still on its way; it may not be kept");
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Screens.Detach();
+        FinishSubmissions(SettleTime);
         rt.RemoveSystem(tournexPump);
         rt.RemoveSystem(leaderboardPump);
         Tournex.Dispose();

@@ -183,4 +183,20 @@ public class PlatformWiringTests
         }
         Assert.Equal(["refused", "refused", "ok"], answers);
     }
+
+    [Fact]
+    public async Task A_leaderboard_score_on_its_way_when_the_game_closes_is_kept()
+    {
+        using var game = new WiredGame(configure: s => s.Set("leaderboard.response_delay_ms", "60"));
+        _ = Game.frontend.LeaderboardSubmitter.SubmitScoreAsync(321, "Ada");
+        game.Platform.Dispose();                          // at once: four steps still to go
+
+        Assert.DoesNotContain(game.Log, l => l.Level >= LogLevel.Warning);
+        using var reopened = new LocalLeaderboard(new LocalLeaderboardOptions { DataDir = game.Dir });
+        await reopened.InitializeAsync();
+        await reopened.SignInAnonymouslyAsync();
+        var entry = await reopened.GetPlayerScoreAsync(Game.frontend.LeaderboardSubmitter.LeaderboardId);
+        Assert.Equal(321, entry.Score);
+        Assert.StartsWith("Ada#", entry.PlayerName);
+    }
 }

@@ -11,6 +11,23 @@ public static class LeaderboardSubmitter
 {
     public const string LeaderboardId = "Velmora_Live";
 
+    static readonly Dictionary<ILeaderboardService, int> inFlight = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>True while a submission to <paramref name="service"/> has steps still to run.</summary>
+    public static bool IsSubmittingTo(ILeaderboardService service)
+    {
+        lock (inFlight) return inFlight.ContainsKey(service);
+    }
+
+    static void Count(ILeaderboardService service, int delta)
+    {
+        lock (inFlight)
+        {
+            int n = inFlight.GetValueOrDefault(service) + delta;
+            if (n > 0) inFlight[service] = n; else inFlight.Remove(service);
+        }
+    }
+
     /// <summary>Uses <see cref="LeaderboardService.Current"/>: initialises and signs in when needed, sets the name when one is given, then adds the score.</summary>
     public static async Task SubmitScoreAsync(int score, string playerName)
     {
@@ -20,6 +37,13 @@ public static class LeaderboardSubmitter
             Log.Error("[LeaderboardSubmitter] Failed to submit score: no leaderboard service is set up");
             return;
         }
+        Count(service, 1);
+        try { await Submit(service, score, playerName); }
+        finally { Count(service, -1); }
+    }
+
+    static async Task Submit(ILeaderboardService service, int score, string playerName)
+    {
         try
         {
             if (!service.IsInitialized) await service.InitializeAsync().OnMainThread(service);

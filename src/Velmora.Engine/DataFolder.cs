@@ -33,8 +33,19 @@ public static class DataFolder
     /// <summary>Moves a bad file aside so that nothing is lost; returns the new path.</summary>
     public static string KeepAside(string path)
     {
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = AsideName(path);
         File.Move(path, aside, overwrite: true);
         return aside;
     }
+
+    /// <summary>Like <see cref="KeepAside"/>, but leaves the file where it is.</summary>
+    public static string KeepCopy(string path)
+    {
+        var aside = AsideName(path);
+        File.Copy(path, aside, overwrite: true);
+        return aside;
+    }
+
+    static string AsideName(string path) =>
+        path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -33,13 +33,14 @@ public sealed class Prefs
     void Load()
     {
         if (FilePath == null || !File.Exists(FilePath)) return;
+        var bad = new List<string>();
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
                        ?? throw new JsonException("top level is not an object");
-            foreach (var (k, v) in Section(root, "ints")) ints[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, "floats")) floats[k] = v!.GetValue<float>();
-            foreach (var (k, v) in Section(root, "strings")) strings[k] = v!.GetValue<string>();
+            ReadSection(root, "ints", ints, bad);
+            ReadSection(root, "floats", floats, bad);
+            ReadSection(root, "strings", strings, bad);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
         {
@@ -48,16 +49,36 @@ public sealed class Prefs
             try { aside = DataFolder.KeepAside(FilePath); }
             catch (IOException) { aside = "(could not be moved)"; }
             Log.Error($"Preferences file {FilePath} is not valid ({ex.Message}); kept as {aside}, starting from defaults");
+            return;
         }
+        if (bad.Count == 0) return;
+        // the readable values stay; a copy keeps the rest for whoever wants it back
+        string copy;
+        try { copy = DataFolder.KeepCopy(FilePath); }
+        catch (IOException) { copy = "(could not be copied)"; }
+        Log.Error($"Preferences file {FilePath} has unreadable entries ({string.Join(", ", bad)}); they read as their defaults, the file is kept as {copy}");
     }
 
-    static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
-        root[name] switch
+    /// <summary>Reads one section's entries; an entry of the wrong type (or a section that is not an object) is listed in <paramref name="bad"/>.</summary>
+    static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, List<string> bad)
+    {
+        switch (root[name])
         {
-            null => [],
-            JsonObject o => o,
-            _ => throw new JsonException($"\"{name}\" is not an object"),
-        };
+            case null: return;
+            case JsonObject o:
+                foreach (var (k, v) in o)
+                {
+                    try
+                    {
+                        if (v is JsonValue value && value.GetValue<T>() is { } read) into[k] = read;
+                        else bad.Add(name + "." + k);
+                    }
+                    catch (Exception ex) when (ex is InvalidOperationException or FormatException) { bad.Add(name + "." + k); }
+                }
+                return;
+            default: bad.Add(name); return;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;

@@ -50,6 +50,24 @@ public sealed class PrefsAndInputTests : IDisposable
         Assert.Equal(5, new Prefs(dir).GetInt("TotalCoins"));
     }
 
+    [Theory]
+    [InlineData("{\"ints\": {\"TotalCoins\": 1250, \"Gems\": null}, \"strings\": {\"Name\": \"Ada\"}}", "ints.Gems")]
+    [InlineData("{\"ints\": {\"TotalCoins\": 1250, \"Gems\": {}}, \"strings\": {\"Name\": \"Ada\"}}", "ints.Gems")]
+    [InlineData("{\"ints\": {\"TotalCoins\": 1250}, \"floats\": [1], \"strings\": {\"Name\": \"Ada\"}}", "floats")]
+    public void Unreadable_entries_read_as_defaults_and_the_rest_is_kept(string content, string named)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Prefs.FileName), content);
+        using var log = new Rendering.LogCapture();
+        var p = new Prefs(dir);
+        Assert.Equal(1250, p.GetInt("TotalCoins"));
+        Assert.Equal("Ada", p.GetString("Name"));
+        Assert.Equal(3, p.GetInt("Gems", 3));
+        Assert.Contains(log.Lines, l => l.Contains(named) && l.Contains("unreadable entries"));
+        var copy = Assert.Single(Directory.GetFiles(dir, Prefs.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+    }
+
     [Fact]
     public void Changes_reach_the_disk_at_the_end_of_the_frame()
     {

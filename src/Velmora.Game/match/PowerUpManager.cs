@@ -75,6 +75,7 @@ public class PowerUpManager : Component
     public SceneObject? progressBar;
 
     Routine? waiting;
+    bool offersEnded;
 
     /// <summary>A full bar is waiting for the clock before the choice screen opens.</summary>
     public bool IsWaitingToShow => waiting is { IsDone: false };
@@ -187,16 +188,36 @@ public class PowerUpManager : Component
 
     /// <summary>
     /// The clock runs (so the shot has settled and play is not paused) and no screen is open. A table
-    /// cleared by this very shot does not wait for the clock, so the offer comes before the ending.
+    /// cleared by this very shot does not wait for the clock (its ending waits for the choice); a match
+    /// that ended by time or lives makes no more offers.
     /// </summary>
     bool CanShowNow()
     {
-        if (ispowerupscreenshown) return false;
+        if (ispowerupscreenshown || offersEnded) return false;
+        var controller = FindController();
+        if (controller is { isAllClear: true }) return true;
+        if (controller is { isOver: true }) return false;
         var clock = timereffect.instance;
         if (clock.IsAlive()) return clock!.timerIsRunning;
-        var controller = FindController();
         if (controller == null) return true;
-        return controller.isAllClear || (!controller.isPause && !controller.isFiring && !controller.isOver);
+        return !controller.isPause && !controller.isFiring;
+    }
+
+    /// <summary>
+    /// The match has ended: no offer opens any more, an open screen closes with nothing chosen, and a
+    /// choice already flying lands without its effect.
+    /// </summary>
+    public void EndOffers()
+    {
+        if (offersEnded) return;
+        offersEnded = true;
+        if (IsWaitingToShow) StopRoutine(waiting);
+        waiting = null;
+        if (!ispowerupscreenshown || selectedObject != null) return;
+        Log.Info("PowerUpManager: the match has ended; the open choice is withdrawn");
+        ispowerupscreenshown = false;
+        if (canvasraycast != null) canvasraycast.Enabled = false;
+        ClosePowerUpScreen();
     }
 
     // ----- the offer -----
@@ -327,7 +348,11 @@ public class PowerUpManager : Component
 
     void Apply(PowerUp selected, SceneObject item)
     {
-        try { selected.onActivate?.Invoke(); }
+        try
+        {
+            if (offersEnded) Log.Info($"PowerUpManager: the match has ended; {selected} is not applied");
+            else selected.onActivate?.Invoke();
+        }
         catch (Exception ex) { Log.Exception(ex, $"PowerUpManager: {selected} failed"); }
         finally
         {

@@ -231,10 +231,10 @@ public class ScoreManager : Component
         seq.InsertCallback(at, () =>
         {
             digits?.SceneObject.SetActive(false);
+            PlayClip(countsecond);
             if (GoImage == null) return;
             GoImage.SceneObject.SetActive(true);
             GoImage.Color = GoImage.Color with { A = 1 };
-            PlayClip(countsecond);
         });
         if (GoImage?.RectTransform != null) RiseAndFade(seq, at, GoImage, goStart.Y + CountdownRise);
         at += 0.8f;
@@ -288,7 +288,7 @@ public class ScoreManager : Component
     IEnumerator GameClearRoutine()
     {
         yield return new WaitForSeconds(0.5f);
-        while (PowerUpManager.instance is { ispowerupscreenshown: true }) yield return null;
+        while (PowerUpManager.instance is { IsOfferPending: true }) yield return null;
         yield return new WaitForSeconds(0.5f);
         PlayerStats.RecordWin();
         endgamecontrolls();
@@ -396,6 +396,7 @@ public class ScoreManager : Component
     {
         if (gameController != null) { gameController.isPause = true; gameController.isOver = true; }
         Table?.BlockGameplay();
+        if (PowerUpManager.instance is { IsDestroyed: false } powerUps) powerUps.EndOffers();
     }
 
     public virtual void Pausecontrolls() { if (gameController != null) gameController.isPause = true; }

@@ -246,6 +246,64 @@ public sealed class PowerUpTests : PowerUpTest
         Tick(2);
         Assert.True(m.ispowerupscreenshown);
     }
+
+    [Fact]
+    public void The_last_ball_filling_the_bar_opens_the_offer_and_the_clear_ending_waits_for_the_choice()
+    {
+        Build();
+        controller.isFiring = true;                              // the clearing shot rolls: the clock is held
+        clock.pause();
+        Fill(m.SegmentCount);
+        Run(0.5);
+        Assert.False(m.ispowerupscreenshown);
+        controller.isFiring = false;                             // it settles and the clear ending starts
+        controller.isAllClear = true;
+        controller.isOver = controller.isPause = true;
+        scorer.GameClearAnimation();
+        Run(0.75);
+        Assert.True(m.ispowerupscreenshown, "the offer opens although the clock stays held");
+        Assert.False(clock.timerIsRunning);
+        Run(3);
+        Assert.Empty(scorer.Shown);                              // the ending waits for the choice
+        var clear = m.spawnedPowerUps.FirstOrDefault(o => o.GetComponent<PowerUpButton>()!.powerUpData!.id == ClearTableBonus)
+                    ?? m.spawnedPowerUps[0];
+        bool choseClear = clear.GetComponent<PowerUpButton>()!.powerUpData!.id == ClearTableBonus;
+        Click(clear);
+        Run(3);
+        Assert.False(m.ispowerupscreenshown);
+        if (choseClear) Assert.Contains(scorer.Shown, g => g.Points == ScoreManager.TableClearBonus);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("open")]
+    [InlineData("flying")]
+    [InlineData("waiting")]
+    public void A_match_ended_by_time_or_lives_takes_no_more_power_ups(string when)
+    {
+        Build();
+        clock.timeRemaining = 10;
+        lives.numberOfBalls = 4;
+        if (when == "waiting") { clock.pause(); Fill(m.SegmentCount); Run(0.5); }
+        else OpenScreen();
+        var extraTime = m.spawnedPowerUps.FirstOrDefault(o => o.GetComponent<PowerUpButton>()!.powerUpData!.id == ExtraTime);
+        if (when == "flying") Click(extraTime ?? m.spawnedPowerUps[0]);
+
+        scorer.endgamecontrolls();                               // time over or the last life lost
+        if (when == "open") Assert.False(m.ispowerupscreenshown);
+        clock.pause();                                           // the ending holds the clock
+        if (when == "waiting") { clock.timerIsRunning = true; Tick(2); clock.pause(); }
+        float left = clock.timeRemaining;
+        Run(2);
+        Assert.False(m.ispowerupscreenshown);
+        Assert.False(ScreenOpen);
+        Assert.False(m.IsOfferPending);
+        Assert.Equal(left, clock.timeRemaining, 0.001f);        // no extra time after the end
+        Assert.True(left <= 10f);
+        Assert.Empty(scorer.Shown);
+        Assert.False(scorer.tableclearbonuss);
+        Assert.Equal(4, lives.numberOfBalls);
+    }
 }
 
 /// <summary>The bar and the screen in the real match scene.</summary>

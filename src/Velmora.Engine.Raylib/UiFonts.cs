@@ -49,7 +49,8 @@ public sealed class UiFonts : IDisposable
     List<int>? symbols;
     Velmora.Engine.Rendering.Texture? symbolAtlas;
     Velmora.Engine.Rendering.Texture? emojiAtlas;
-    HashSet<int>? fileEmoji;
+    Dictionary<int, bool>? fileEmoji;
+    byte[][]? fileData;
 
     /// <summary>Where the symbol atlas is uploaded; set by the renderer.</summary>
     internal TextureCache? Textures { get; set; }
@@ -142,24 +143,25 @@ public sealed class UiFonts : IDisposable
         };
     }
 
-    /// <summary>True when either font file maps the character (only asked for the emoji blocks).</summary>
+    /// <summary>True when either font file maps the character (only asked for the emoji blocks, each once).</summary>
     bool FilesHaveEmojiRange(int codepoint)
     {
-        if (fileEmoji == null)
+        fileEmoji ??= new Dictionary<int, bool>();
+        if (fileEmoji.TryGetValue(codepoint, out var has)) return has;
+        fileData ??= new[] { RegularFile, BoldFile }.Select(ReadFile).OfType<byte[]>().ToArray();
+        has = fileData.Any(d => FontFile.Supported(d, [codepoint]).Length > 0);
+        fileEmoji[codepoint] = has;
+        return has;
+    }
+
+    byte[]? ReadFile(string file)
+    {
+        try
         {
-            var set = new HashSet<int>();
-            foreach (var file in new[] { RegularFile, BoldFile })
-            {
-                try
-                {
-                    var path = directory == null ? null : Path.Combine(directory, file);
-                    if (path != null && File.Exists(path)) set.UnionWith(FontFile.Supported(File.ReadAllBytes(path), EmojiGlyphs.EmojiRangeCodepoints()));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            }
-            fileEmoji = set;
+            var path = directory == null ? null : Path.Combine(directory, file);
+            return path != null && File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
-        return fileEmoji.Contains(codepoint);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>Finds <paramref name="codepoint"/> in the face (the other weight, the drawings, then '?' when absent);

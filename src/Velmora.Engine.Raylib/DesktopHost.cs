@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run by this host.</summary>
     public long FramesRun { get; private set; }
 
+    readonly PasteShortcut paste = new();
     int appliedFps = int.MinValue;
     bool lastFocus = true;
     bool disposed;
@@ -113,6 +114,29 @@ public sealed class DesktopHost : IDisposable
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
         foreach (var (key, native) in KeyMap.Pairs) input.SetKey(key, RL.IsKeyDown(native));
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) input.AddChar(cp);
+        if (PasteAsked()) PasteClipboard(input);
+    }
+
+    bool PasteAsked()
+    {
+        bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
+            || (OperatingSystem.IsMacOS() && (RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper)));
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        // a press and release inside one frame still counts
+        bool v = RL.IsKeyDown(KeyboardKey.V) || RL.IsKeyPressed(KeyboardKey.V);
+        bool insert = RL.IsKeyDown(KeyboardKey.Insert) || RL.IsKeyPressed(KeyboardKey.Insert);
+        return paste.Update(control, shift, v, insert);
+    }
+
+    static void PasteClipboard(Velmora.Engine.Input.InputState input)
+    {
+        var typed = Paste.Typed(RL.GetClipboardText_(), Paste.MaxCharacters + 1);
+        if (typed.Count > Paste.MaxCharacters)
+        {
+            Log.Info($"Pasted text was cut to {Paste.MaxCharacters} characters");
+            typed.RemoveRange(Paste.MaxCharacters, typed.Count - Paste.MaxCharacters);
+        }
+        foreach (var cp in typed) input.AddChar(cp);
     }
 
     /// <summary>Runs one frame; false when the window is closed or the game has asked to quit.</summary>

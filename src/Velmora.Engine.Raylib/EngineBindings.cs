@@ -12,6 +12,8 @@ static class EngineBindings
         if (!r.SceneSources.Exists(s => s is EngineSceneSource)) r.SceneSources.Insert(0, new EngineSceneSource());
         if (!r.UiSources.Exists(s => s is EngineUiSource)) r.UiSources.Insert(0, new EngineUiSource());
         UseDrawnFontsForLayout(r.Fonts);
+        // emoji and their marks are drawn here, not by the font file: lay them out at the width they are drawn
+        UiFont.HostAdvance = r.Fonts.LayoutAdvance;
     }
 
     /// <summary>Text is laid out with the metrics of the files the host draws, unless the game chose fonts.</summary>
@@ -35,6 +37,7 @@ static class EngineBindings
 
     public static void Detach(DesktopHost host)
     {
+        if (UiFont.HostAdvance?.Target == host.Renderer.Fonts) UiFont.HostAdvance = null;
         if (host.Runtime.GetSystem<AudioSystem>() is { } mixer) mixer.HostDriven = false;
     }
 }

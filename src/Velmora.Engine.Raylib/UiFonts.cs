@@ -5,14 +5,17 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>Where one character sits in a font atlas, in pixels at the font's bake size.</summary>
 /// <remarks><see cref="KeepShape"/> marks a stand-in drawn at its own proportions, centred in whatever box the
-/// layout gave it, rather than fitted to the box's advance.</remarks>
+/// layout gave it, rather than fitted to the box's advance. <see cref="Tint"/> marks a glyph with colours of its
+/// own: drawn in that tint times the text's alpha instead of in the text's colour.</remarks>
 public readonly record struct GlyphSource(uint TextureId, int TextureWidth, int TextureHeight,
     float AtlasX, float AtlasY, float Width, float Height, float OffsetX, float OffsetY, float Advance, int BakeSize,
-    bool KeepShape = false);
+    bool KeepShape = false, Velmora.Engine.Rendering.Color? Tint = null);
 
 /// <summary>
 /// The UI fonts: regular text in the bold face, bold text in the black face, baked on first use at a
 /// large size with the characters our texts use. A missing font file falls back to the built-in font.
+/// Characters the fonts lack come from drawings: symbols in the text's colour, emoji in their own colours
+/// (a plain tile for emoji without a drawing); emoji sequence marks are drawn as nothing.
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
@@ -29,6 +32,8 @@ public sealed class UiFonts : IDisposable
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
         foreach (var ch in "×÷…’‘“”—–•€£✓★←→↑↓⏸▶") list.Add(ch);
+        // the font's own pictographs (circled numbers and the like), where it has them and there is no colour drawing
+        foreach (var c in EmojiGlyphs.EmojiRangeCodepoints()) if (!EmojiArt.Has(c)) list.Add(c);
         return list.ToArray();
     }
 
@@ -43,6 +48,9 @@ public sealed class UiFonts : IDisposable
     readonly Face?[] faces = new Face?[2];
     List<int>? symbols;
     Velmora.Engine.Rendering.Texture? symbolAtlas;
+    Velmora.Engine.Rendering.Texture? emojiAtlas;
+    Dictionary<int, bool>? fileEmoji;
+    byte[][]? fileData;
 
     /// <summary>Where the symbol atlas is uploaded; set by the renderer.</summary>
     internal TextureCache? Textures { get; set; }
@@ -103,9 +111,71 @@ public sealed class UiFonts : IDisposable
     /// <summary>True when the real font file (not the built-in fallback) is in use for this weight.</summary>
     public bool IsLoaded(bool bold) => (faces[bold ? 1 : 0] ??= Load(bold)).Owned;
 
-    /// <summary>Finds <paramref name="codepoint"/> in the face (the other weight, then '?' when absent).</summary>
+    /// <summary>How a character is drawn: from the font files ('?' where they lack it), as a symbol shape in the
+    /// text's colour, as a colour emoji, as the plain emoji tile, or as nothing.</summary>
+    public enum GlyphKind { Font, Symbol, Emoji, GenericEmoji, Invisible }
+
+    /// <summary>How <paramref name="codepoint"/> is drawn, judged from the font files alone (no window needed):
+    /// emoji sequence marks as nothing, drawn emoji in colour before the fonts, then the fonts, the symbol
+    /// shapes, the plain emoji tile, and '?'.</summary>
+    public GlyphKind Classify(int codepoint)
+    {
+        if (EmojiGlyphs.IsZeroWidth(codepoint)) return GlyphKind.Invisible;
+        if (EmojiArt.Has(codepoint)) return GlyphKind.Emoji;
+        if (EmojiGlyphs.IsEmojiRange(codepoint))
+        {
+            if (FilesHaveEmojiRange(codepoint)) return GlyphKind.Font;
+            return Array.IndexOf(SymbolGlyphs.Codepoints, codepoint) >= 0 ? GlyphKind.Symbol : GlyphKind.GenericEmoji;
+        }
+        return GlyphKind.Font;
+    }
+
+    /// <summary>The advance layout should give a character drawn here rather than by the font (a fraction of the
+    /// line box): 0 for emoji marks, an emoji's width for emoji; null leaves the font's own.</summary>
+    public float? LayoutAdvance(int codepoint)
+    {
+        if (codepoint < 0x2000) return null;
+        return Classify(codepoint) switch
+        {
+            GlyphKind.Invisible => 0,
+            GlyphKind.Emoji or GlyphKind.GenericEmoji => EmojiGlyphs.AdvanceOfBox,
+            _ => null,
+        };
+    }
+
+    /// <summary>True when either font file maps the character (only asked for the emoji blocks, each once).</summary>
+    bool FilesHaveEmojiRange(int codepoint)
+    {
+        fileEmoji ??= new Dictionary<int, bool>();
+        if (fileEmoji.TryGetValue(codepoint, out var has)) return has;
+        fileData ??= new[] { RegularFile, BoldFile }.Select(ReadFile).OfType<byte[]>().ToArray();
+        has = fileData.Any(d => FontFile.Supported(d, [codepoint]).Length > 0);
+        fileEmoji[codepoint] = has;
+        return has;
+    }
+
+    byte[]? ReadFile(string file)
+    {
+        try
+        {
+            var path = directory == null ? null : Path.Combine(directory, file);
+            return path != null && File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Finds <paramref name="codepoint"/> in the face (the other weight, the drawings, then '?' when absent);
+    /// false when there is nothing to draw (or its drawing is not ready yet).</summary>
     public unsafe bool TryGetGlyph(int codepoint, bool bold, out GlyphSource glyph)
     {
+        glyph = default;
+        var kind = Classify(codepoint);
+        if (kind == GlyphKind.Invisible) return false;
+        if (kind == GlyphKind.Emoji)
+        {
+            if (TryEmoji(EmojiGlyphs.CellOf(codepoint), Velmora.Engine.Rendering.Color.White, out glyph, out bool drawing)) return true;
+            if (drawing) return false;
+        }
         var face = faces[bold ? 1 : 0] ??= Load(bold);
         if (!face.Index.TryGetValue(codepoint, out var i))
         {
@@ -113,6 +183,12 @@ public sealed class UiFonts : IDisposable
             if (other.Index.TryGetValue(codepoint, out var j)) { face = other; i = j; }
             else if (TrySymbol(codepoint, out glyph, out bool coming)) return true;
             else if (coming) return false; // its atlas is still being drawn
+            else if (EmojiGlyphs.IsEmojiRange(codepoint) && TryEmoji(EmojiGlyphs.GenericCell, EmojiGlyphs.TileColour(codepoint), out glyph, out coming))
+            {
+                Log.Once("emoji-" + codepoint, LogLevel.Info, $"No drawing for emoji U+{codepoint:X4}; drawn as a plain emoji tile");
+                return true;
+            }
+            else if (coming) return false;
             else
             {
                 Log.Once("glyph-" + codepoint, LogLevel.Warning, $"The UI font has no character U+{codepoint:X4}; drawn as '?'");
@@ -151,6 +227,18 @@ public sealed class UiFonts : IDisposable
         float cellW = (int)(SymbolGlyphs.Cell * SymbolGlyphs.Width);
         glyph = new GlyphSource(id, symbolAtlas.Width, symbolAtlas.Height, k * cellW, 0, cellW, SymbolGlyphs.Cell,
             0, 0, cellW, SymbolGlyphs.Cell, KeepShape: true);
+        return true;
+    }
+
+    bool TryEmoji(int cell, Velmora.Engine.Rendering.Color tint, out GlyphSource glyph, out bool coming)
+    {
+        glyph = default;
+        coming = false;
+        if (Textures == null || cell < 0) return false;
+        emojiAtlas ??= EmojiGlyphs.Atlas();
+        uint id = Textures.Get(emojiAtlas);
+        if (id == 0) { coming = Textures.IsPending(emojiAtlas); return false; }
+        glyph = EmojiGlyphs.Glyph(id, cell, tint);
         return true;
     }
 

@@ -115,7 +115,8 @@ public sealed class UiQuadRenderer
         float tw = Math.Max(1, g.TextureWidth), th = Math.Max(1, g.TextureHeight);
         float u0 = g.AtlasX / tw, u1 = (g.AtlasX + g.Width) / tw;
         float v0 = g.AtlasY / th, v1 = (g.AtlasY + g.Height) / th;
-        Emit(g.TextureId, q.Color, height, bl, tl, tr, br,
+        var colour = g.Tint is { } tint ? tint with { A = tint.A * q.Color.A } : q.Color;
+        Emit(g.TextureId, colour, height, bl, tl, tr, br,
             new Vector2(u0, v1), new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1));
     }
 

@@ -8,10 +8,16 @@ using Velmora.Game.table;
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
-/// One window for every match-window test: a process can open a second window only after the first
+/// One window for every in-process window test: a process can open a second window only after the first
 /// has closed cleanly, which this machine's virtual screen does not always allow, so the tests share it.
 /// Each test starts by loading the scene it needs.
 /// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<SharedMatchWindow>
+{
+    public const string Name = "one window";
+}
+
 public sealed class SharedMatchWindow : IDisposable
 {
     MatchWindow? window;

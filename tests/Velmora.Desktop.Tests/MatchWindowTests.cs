@@ -8,7 +8,8 @@ using Velmora.Services.Tournex.Screens;
 namespace Velmora.Desktop.Tests;
 
 /// <summary>Matches played in a real window under the virtual screen, through the match screen's controls.</summary>
-public class MatchWindowTests(SharedMatchWindow shared) : IClassFixture<SharedMatchWindow>
+[Collection(WindowCollection.Name)]
+public class MatchWindowTests(SharedMatchWindow shared)
 {
     static List<Vector3> Positions(GameScene t) =>
         [t.whiteBall!.Transform.Position, .. t.ballList.Select(b => b.Transform.Position)];

@@ -82,10 +82,15 @@ public sealed class Font
     /// <summary>True when the font has a glyph for the character (the fixed metrics have all).</summary>
     public bool HasGlyph(int codepoint) => glyphIndex == null || glyphIndex(codepoint) != 0;
 
+    /// <summary>Advances, as fractions of the line box, of characters that the drawing host supplies itself
+    /// (pictures drawn in code, marks drawn as nothing); a null answer leaves the font's own.</summary>
+    public static Func<int, float?>? HostAdvance { get; set; }
+
     /// <summary>Horizontal advance of a character at font size 1.</summary>
     public float Advance(int codepoint)
     {
         if ((uint)codepoint < 128u) return asciiAdvance[codepoint];
+        if (HostAdvance?.Invoke(codepoint) is float host) return host;
         if (glyphIndex == null) return codepoint < 0x20 ? 0 : FixedAdvance;
         if (advanceCache.TryGetValue(codepoint, out var a)) return a;
         a = GlyphAdvance(codepoint);

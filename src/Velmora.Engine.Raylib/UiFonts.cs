@@ -23,7 +23,7 @@ public sealed class UiFonts : IDisposable
     public const string RegularFile = "Lato-Bold.ttf";
     public const string BoldFile = "Lato-Black.ttf";
 
-    /// <summary>ASCII, Latin-1 and the symbols our texts use.</summary>
+    /// <summary>ASCII, Latin-1, the other European scripts the font may cover (players' names), and the symbols our texts use.</summary>
     public static readonly int[] WantedCodepoints = BuildWanted();
 
     static int[] BuildWanted()
@@ -31,10 +31,14 @@ public sealed class UiFonts : IDisposable
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
+        // Latin Extended-A and -B, Greek, Cyrillic, Latin Extended Additional, punctuation and currency:
+        // baked only where the font has them
+        foreach (var (from, to) in new[] { (0x100, 0x24F), (0x370, 0x3FF), (0x400, 0x4FF), (0x1E00, 0x1EFF), (0x2000, 0x206F), (0x20A0, 0x20CF) })
+            for (int c = from; c <= to; c++) list.Add(c);
         foreach (var ch in "×÷…’‘“”—–•€£✓★←→↑↓⏸▶") list.Add(ch);
         // the font's own pictographs (circled numbers and the like), where it has them and there is no colour drawing
         foreach (var c in EmojiGlyphs.EmojiRangeCodepoints()) if (!EmojiArt.Has(c)) list.Add(c);
-        return list.ToArray();
+        return list.Distinct().ToArray();
     }
 
     sealed class Face

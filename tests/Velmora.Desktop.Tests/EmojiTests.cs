@@ -124,6 +124,16 @@ public class EmojiLayoutTests
     }
 
     [Theory]
+    [InlineData(UiFonts.RegularFile)]
+    [InlineData(UiFonts.BoldFile)]
+    public void Names_in_other_european_scripts_are_baked_from_both_faces(string file)
+    {
+        var baked = FontFile.Supported(File.ReadAllBytes(Path.Combine(FontDir, file)), UiFonts.WantedCodepoints).ToHashSet();
+        var missing = "ŁukaszŻółćŞükrüØrjanĐặngΕλένηДмитрийЁжЇ€".EnumerateRunes().Where(r => !baked.Contains(r.Value)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Theory]
     [InlineData("❤️", "❤")]                    // a variation selector takes no room
     [InlineData("👍🏽", "👍")]                   // nor does a skin tone
     [InlineData("🦩\uFE0E", "🦩")]

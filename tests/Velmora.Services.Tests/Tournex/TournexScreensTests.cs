@@ -249,6 +249,35 @@ public class TournexScreensTests
         Assert.NotNull(f.Platform.CurrentMatch);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_overlay_says_the_score_is_on_its_way_only_until_the_replay_ends(bool accepted)
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        f.Platform.StartMatch("duel-1");
+        f.Frames();
+        string note = TournexScreens.OverlayName + "/sending";
+        f.Platform.FailNextSubmissions(1);
+        Assert.NotNull(f.Data.Submit("650"));            // refused: the game shows the results
+        f.Platform.ShowResults(650);
+        f.Frames();
+        Assert.Equal("Your score is still being sent…", f.TextOf(note));
+
+        if (accepted) Assert.Null(f.Data.Submit("650"));
+        f.Platform.EndReplay();
+        f.Frames();
+        Assert.NotNull(SceneObject.Find(TournexScreens.OverlayName));
+        if (accepted) Assert.Equal("Your score has been sent", f.TextOf(note));
+        else Assert.Null(SceneObject.Find(note));
+
+        f.Platform.ShowResults(650);                     // shown again afterwards, it does not go back
+        f.Frames();
+        if (accepted) Assert.Equal("Your score has been sent", f.TextOf(note));
+        else Assert.Null(SceneObject.Find(note));
+    }
+
     [Fact]
     public void Ensure_match_signs_in_a_guest_keeps_a_running_match_and_replaces_a_scored_one()
     {

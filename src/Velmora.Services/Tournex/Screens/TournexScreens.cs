@@ -132,6 +132,7 @@ public sealed class TournexScreens
         Platform.MatchStarted += OnMatchStarted;
         Platform.ScreensRequested += OnScreensRequested;
         Platform.ResultsShown += ShowResults;
+        Platform.ReplayEnded += OnReplayEnded;
     }
 
     public void Detach()
@@ -141,6 +142,24 @@ public sealed class TournexScreens
         Platform.MatchStarted -= OnMatchStarted;
         Platform.ScreensRequested -= OnScreensRequested;
         Platform.ResultsShown -= ShowResults;
+        Platform.ReplayEnded -= OnReplayEnded;
+    }
+
+    void OnReplayEnded(TournexMatch match)
+    {
+        if (ShownResult?.MatchId == match.Id) TournexScreenBuilder.ReplayEnded(match);
+    }
+
+    /// <summary>
+    /// Whether a match's score is stored: false while it is still on its way (the match runs without
+    /// one), true once stored, null when the match was closed without a score or is not known.
+    /// </summary>
+    internal bool? ScoreStateOf(long matchId)
+    {
+        if (Platform.CurrentMatch is { } current && current.Id == matchId) return current.Score != null;
+        foreach (var m in Platform.GetMatchHistory(HistoryRows))
+            if (m.Id == matchId) return m.Score != null ? true : null;
+        return null;
     }
 
     void OnScreensRequested(TournexScreenRequest request) => ShowHome();

@@ -295,6 +295,30 @@ public class TournexScreensTests
     }
 
     [Fact]
+    public void Entering_the_match_scene_again_after_a_head_to_head_match_starts_a_practice_match_and_the_duel_is_left()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        var duel = f.Platform.StartMatch("duel-1")!;
+        f.Frames();
+        Assert.Equal((ScreensFixture.MatchScene, 1), (f.Active, f.MatchLoads));
+        Assert.Equal(duel.Id, f.Platform.CurrentMatch!.Id);
+
+        f.Rt.Scenes.LoadNow(ScreensFixture.MatchScene);   // left midway, then Play again
+        var practice = f.Platform.CurrentMatch!;
+        Assert.Equal(TournamentKind.Practice, practice.Tournament.Kind);
+        Assert.Equal(MatchState.Abandoned, f.Platform.GetMatch(duel.Id)!.State);
+        Assert.Same(f.Platform.Random, MatchRandom.Current);
+
+        f.Platform.ReturnToPlatform();
+        f.Frames(2);
+        f.Tap("TournexLobby/profile/btn_history");
+        Assert.Equal("Duel", f.TextOf("TournexHistory/match_1/tournament"));
+        Assert.Equal("LEFT", f.TextOf("TournexHistory/match_1/outcome/label"));
+        Assert.Equal("—", f.TextOf("TournexHistory/match_1/score"));
+    }
+
+    [Fact]
     public void A_second_build_of_the_match_scene_for_the_same_match_replays_the_same_draws()
     {
         using var f = new ScreensFixture();

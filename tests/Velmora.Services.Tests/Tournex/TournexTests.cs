@@ -116,19 +116,49 @@ public class TournexTests
     }
 
     [Fact]
-    public void A_running_match_keeps_its_seed_across_reopening_with_a_fresh_stream()
+    public void A_running_practice_match_keeps_its_seed_across_reopening_with_a_fresh_stream()
     {
         using var f = new TournexFixture();
         f.Platform.SignIn("Ada", "");
-        var match = f.Platform.StartMatch("duel-power-2")!;
+        var match = f.Platform.StartMatch("practice-power")!;
         f.Platform.Random!.NextValue();
 
         var reopened = f.Reopen();
         Assert.Equal(match.Id, reopened.CurrentMatch!.Id);
         Assert.Equal(match.Seed, reopened.CurrentMatch.Seed);
-        Assert.Equal(match.Opponent, reopened.CurrentMatch.Opponent);
+        Assert.Equal(MatchState.Running, reopened.CurrentMatch.State);
         Assert.Equal(new SeededMatchRandom(match.Seed).NextValue(), reopened.Random!.NextValue());
-        Assert.Equal("1", reopened.GetMatchInfo()!["verss"]);
+        Assert.Equal("1", reopened.GetMatchRules()!["verss"]);
+    }
+
+    [Theory]
+    [InlineData("reopen")]
+    [InlineData("sign in again")]
+    public void A_head_to_head_match_left_running_does_not_come_back_and_is_closed_as_abandoned(string how)
+    {
+        long next = 50;
+        using var f = new TournexFixture(seeds: () => next++);
+        f.Platform.SignIn("Ada", "");
+        var practice = f.Play("practice", "300");
+        var duel = f.Platform.StartMatch("duel-power-2")!;
+
+        if (how == "reopen") f.Reopen();
+        else
+        {
+            f.Platform.SignIn("Bo", "");
+            f.Platform.SignIn("Ada", "");
+        }
+        Assert.Null(f.Platform.CurrentMatch);
+        Assert.Null(f.Platform.Random);
+        Assert.Equal(MatchState.Abandoned, f.Platform.GetMatch(duel.Id)!.State);
+        Assert.Equal([(duel.Id, MatchState.Abandoned), (practice.Id, MatchState.Ended)],
+            f.Platform.GetMatchHistory().Select(m => (m.Id, m.State)));
+        Assert.NotNull(f.Submit("900"));                  // nothing to score against
+        Assert.Null(f.Platform.GetMatch(duel.Id)!.Score);
+
+        var again = f.Platform.StartMatch("duel-power-2")!;
+        Assert.NotEqual(duel.Seed, again.Seed);
+        Assert.Equal(MatchState.Abandoned, f.Reopen().GetMatch(duel.Id)!.State);
     }
 
     [Fact]

@@ -183,10 +183,17 @@ public sealed class TournexScreens
 
     /// <summary>
     /// Called while the match scene is built: makes sure a match runs (a practice match when the game
-    /// was started without the lobby) and that its stream starts from the first draw.
+    /// was started without the lobby) and that its stream starts from the first draw. A head-to-head
+    /// match is built for once; entering the scene again after that starts a practice match.
     /// </summary>
     public TournexMatch? PrepareMatchScene()
     {
+        var current = Platform.CurrentMatch;
+        if (current is { State: MatchState.Running, Tournament.Kind: TournamentKind.HeadToHead } && current.Id != preparedMatch)
+        {
+            preparedMatch = current.Id;
+            return current;
+        }
         var match = Platform.EnsureMatch();
         if (match == null) return null;
         // A second build for the same match replays the same draws.

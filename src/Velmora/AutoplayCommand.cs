@@ -49,7 +49,7 @@ public static class AutoplayCommand
                 for (int i = 0; i < matches; i++)
                 {
                     current = seed + i;
-                    var r = AutoplayMatch.Play(rt, host.Step, current);
+                    var r = PlayOne(rt, platform, host.Step, current);
                     failed += Report(r, json);
                     rt.Scenes.LoadNow(IdleScene);
                     if (r.Error == "the host stopped") break;
@@ -65,7 +65,7 @@ public static class AutoplayCommand
                     var rt = NewRuntime(dataDir, () => current, out var wiring);
                     using var platform = wiring;
                     var host = new HeadlessHost(rt);
-                    failed += Report(AutoplayMatch.Play(rt, host.Step, current), json);
+                    failed += Report(PlayOne(rt, platform, host.Step, current), json);
                     rt.Scenes.LoadNow(IdleScene);
                     rt.Prefs.Save();
                 }
@@ -79,8 +79,26 @@ public static class AutoplayCommand
         return failed > 0 ? 1 : 0;
     }
 
+    /// <summary>
+    /// Plays one match on the wired game. A match still open (left by an earlier run in the data folder,
+    /// or by this match failing) is closed before and after, so that every match plays its own seed's
+    /// table and records its score on a match of its own.
+    /// </summary>
+    public static AutoplayResult PlayOne(Runtime rt, PlatformWiring platform, Func<bool> step, int seed, int maxFrames = AutoplayMatch.DefaultMaxFrames)
+    {
+        CloseOpenMatch(platform);
+        var r = AutoplayMatch.Play(rt, step, seed, maxFrames);
+        if (!r.Finished) CloseOpenMatch(platform);
+        return r;
+    }
+
+    static void CloseOpenMatch(PlatformWiring platform)
+    {
+        if (platform.Tournex.CurrentMatch != null) platform.Tournex.EndReplay();
+    }
+
     /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>.</summary>
-    static Runtime NewRuntime(string dataDir, Func<int> seed, out PlatformWiring platform)
+    public static Runtime NewRuntime(string dataDir, Func<int> seed, out PlatformWiring platform)
     {
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velmora.Services.Tournex;
 
 namespace Velmora.Desktop.Tests;
 
@@ -45,6 +46,49 @@ public class AutoplayTests
         Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("error").GetString()));
         Assert.StartsWith("seed 5: error:", r.ToText());
         rt.Scenes.LoadNow("idle");   // the match scene's end empties the shell's single instances
+    }
+
+    [Theory]
+    [InlineData(true)]    // one runtime for every match, as in a window
+    [InlineData(false)]   // a runtime per match on the same data folder, as headless
+    public void After_a_failed_match_the_next_one_plays_its_own_seed_on_a_match_of_its_own(bool sameRuntime)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velmora-autoplay-test-" + Guid.NewGuid().ToString("N"));
+        var cleanDir = dir + "-clean";
+        int current = 5;
+        var rt = AutoplayCommand.NewRuntime(dir, () => current, out var platform);
+        try
+        {
+            var failed = AutoplayCommand.PlayOne(rt, platform, new Velmora.Engine.Raylib.HeadlessHost(rt).Step, current, maxFrames: 120);
+            Assert.False(failed.Finished);
+            Assert.Null(platform.Tournex.CurrentMatch);
+            rt.Scenes.LoadNow(AutoplayCommand.IdleScene);
+            if (!sameRuntime)
+            {
+                platform.Dispose();
+                rt = AutoplayCommand.NewRuntime(dir, () => current, out platform);
+            }
+
+            current = 6;
+            var next = AutoplayCommand.PlayOne(rt, platform, new Velmora.Engine.Raylib.HeadlessHost(rt).Step, current);
+            Assert.True(next.Finished, next.Error);
+            rt.Scenes.LoadNow(AutoplayCommand.IdleScene);
+            var history = platform.Tournex.GetMatchHistory();
+            Assert.Equal([(6L, MatchState.Ended, (double?)next.Summary!.Score), (5L, MatchState.Abandoned, null)],
+                history.Select(m => (m.Seed, m.State, m.Score)));
+            platform.Dispose();
+
+            rt = AutoplayCommand.NewRuntime(cleanDir, () => 6, out platform);
+            var alone = AutoplayCommand.PlayOne(rt, platform, new Velmora.Engine.Raylib.HeadlessHost(rt).Step, 6);
+            rt.Scenes.LoadNow(AutoplayCommand.IdleScene);
+            Assert.Equal((alone.Summary, alone.Frames), (next.Summary, next.Frames));
+        }
+        finally
+        {
+            platform.Dispose();
+            foreach (var d in new[] { dir, cleanDir })
+                try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     [Fact]

@@ -72,13 +72,20 @@ public static class ScoreScreenContent
         (screen.besttoday, screen.BestDailyscoretext, screen.newtoday) = Best(card, "besttoday", "BEST TODAY", -214);
         (screen.bestalltime, screen.bestAlltimescoretext, screen.newalltime) = Best(card, "bestalltime", "BEST EVER", 214);
 
-        var cont = Control(card, "SubmitButton", new Vector2(0, -442), new Vector2(580, 130), "CONTINUE", 64, ScoreScreenArt.GreenButton(), Color.White);
+        var cont = Control(card, "SubmitButton", ContinueWithTreasures, new Vector2(580, 130), "CONTINUE", 64, ScoreScreenArt.GreenButton(), Color.White);
         cont.Button.OnClick.AddListener(screen.ReturnToTournexUI);
         screen.SubmitButton = cont.Group;
         var view = Control(card, "ViewButton", new Vector2(0, -564), new Vector2(420, 84), "TREASURES", 44, ScoreScreenArt.NavyButton(), ScoreScreenArt.Gold);
         view.Button.OnClick.AddListener(screen.LoadSceneProgression);
         screen.ViewButton = view.Group;
+        var layout = card.SceneObject.AddComponent<ScoreControlsLayout>();
+        layout.continueRect = cont.Group.SceneObject.RectTransform;
+        layout.treasures = view.Group.SceneObject;
+        layout.Apply();
     }
+
+    /// <summary>Where CONTINUE sits above TREASURES, and alone, centred in the band under the best-score boxes.</summary>
+    public static readonly Vector2 ContinueWithTreasures = new(0, -442), ContinueAlone = new(0, -475);
 
     static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
@@ -146,6 +153,28 @@ public static class ScoreScreenContent
         r.OffsetMin += shift;
         r.OffsetMax += shift;
         return r;
+    }
+}
+
+/// <summary>
+/// Shows TREASURES only while there is a progression scene to open; without it CONTINUE stands alone,
+/// centred where the two controls were.
+/// </summary>
+public sealed class ScoreControlsLayout : Component
+{
+    public RectTransform? continueRect;
+    public SceneObject? treasures;
+    bool? withTreasures;
+
+    protected override void OnFrame() => Apply();
+
+    public void Apply()
+    {
+        bool has = ScoreScreen.HasProgressionScene();
+        if (withTreasures == has) return;
+        withTreasures = has;
+        treasures?.SetActive(has);
+        if (continueRect != null) continueRect.AnchoredPosition = has ? ScoreScreenContent.ContinueWithTreasures : ScoreScreenContent.ContinueAlone;
     }
 }
 

@@ -470,17 +470,22 @@ public class ScoreScreen : Component
         platform.ReturnToPlatform();
     }
 
+    /// <summary>The build index of the progression scene.</summary>
+    public const int ProgressionSceneIndex = 2;
+
+    /// <summary>True when the runtime has a scene at <see cref="ProgressionSceneIndex"/> to go to.</summary>
+    public static bool HasProgressionScene() => Runtime.CurrentOrNull?.Scenes.NameOf(ProgressionSceneIndex) != null;
+
     /// <summary>Loads the progression scene (build index 2) when there is one; otherwise stays.</summary>
     public void LoadSceneProgression()
     {
-        var scenes = Runtime.Current.Scenes;
-        if (scenes.NameOf(2) == null)
+        if (!HasProgressionScene())
         {
             Log.Warning("ScoreScreen: no scene has build index 2; staying on the score screen");
             return;
         }
         bgmusic?.Stop();
-        scenes.Load(2);
+        Runtime.Current.Scenes.Load(ProgressionSceneIndex);
     }
 
     /// <summary>Lowers the music to a fifteenth over 0.4 s and tells the clock the match is done.</summary>

@@ -20,7 +20,7 @@ internal sealed class LeaderboardStore : SqliteFile
                 CREATE INDEX IF NOT EXISTS scores_order ON scores(environment, leaderboard_id, score DESC, achieved_seq);
                 """;
 
-    public LeaderboardStore(string dataDir) : base(dataDir, FileName, "[Leaderboard]", Schema, schemaVersion: 1) { }
+    public LeaderboardStore(string dataDir) : base(dataDir, FileName, "[Leaderboard]", "the leaderboard's database", Schema, schemaVersion: 1) { }
 
     /// <summary>Runs work on the connection under the lock; a database failure becomes a service error.</summary>
     public T Use<T>(string what, Func<SqliteConnection, T> work) => Locked(connection =>

@@ -7,13 +7,19 @@ namespace Velmora.Services.Storage;
 /// <summary>
 /// A service's SQLite file in the data folder. Every statement is a constant text with parameters.
 /// One connection, guarded by a lock so that background work and the game's thread can share it.
-/// A file that cannot be read is kept aside and replaced; when nothing can be written, the data lives
-/// in memory.
+/// A damaged file (not a database, malformed, failing its integrity check) is kept aside and replaced.
+/// A file that is fine but cannot be had now (another process holds it, it is read-only, access is
+/// refused) is left exactly as it is, and the session's data lives in memory.
 /// </summary>
 internal abstract class SqliteFile : IDisposable
 {
+    // SQLite's primary result codes
+    const int SqlitePerm = 3, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8,
+        SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteAuth = 23, SqliteNotADb = 26;
+
     readonly object gate = new();
     readonly string logPrefix;
+    readonly string description;
     readonly string schema;
     readonly int schemaVersion;
     SqliteConnection? connection;
@@ -26,9 +32,11 @@ internal abstract class SqliteFile : IDisposable
     /// <summary>Where an unreadable file was moved, when that happened on open.</summary>
     public string? KeptAsidePath { get; private set; }
 
-    protected SqliteFile(string dataDir, string fileName, string logPrefix, string schema, int schemaVersion)
+    /// <param name="description">How the log names the file, e.g. "the platform's database".</param>
+    protected SqliteFile(string dataDir, string fileName, string logPrefix, string description, string schema, int schemaVersion)
     {
         this.logPrefix = logPrefix;
+        this.description = description;
         this.schema = schema;
         this.schemaVersion = schemaVersion;
         try
@@ -40,22 +48,63 @@ internal abstract class SqliteFile : IDisposable
         {
             Log.Error(logPrefix + " the data folder '" + dataDir + "' cannot be used (" + ex.Message + "); keeping data in memory");
         }
-        connection = FilePath == null ? null : TryOpen(FilePath);
-        if (connection == null && FilePath != null && File.Exists(FilePath))
-        {
-            KeepAside(FilePath);
-            connection = TryOpen(FilePath);
-        }
+        if (FilePath != null) connection = OpenFile(FilePath);
         if (connection == null)
         {
-            if (FilePath != null) Log.Error(logPrefix + " no database file could be made at '" + FilePath + "'; keeping data in memory");
             InMemory = true;
-            connection = TryOpen(":memory:");
+            connection = TryOpen(":memory:", out var failure);
+            if (connection == null) Log.Error(logPrefix + " not even a database in memory could be made: " + failure?.Message);
         }
     }
 
-    SqliteConnection? TryOpen(string path)
+    /// <summary>Opens the file; a damaged one is kept aside and made anew. Null when the session must do without it.</summary>
+    SqliteConnection? OpenFile(string path)
     {
+        var c = TryOpen(path, out var failure);
+        if (c != null) return c;
+        bool existed = File.Exists(path);
+        if (existed && Classify(failure) == OpenFailure.Damaged)
+        {
+            if (!KeepAside(path, failure!)) return null;
+            c = TryOpen(path, out failure);
+            if (c != null) return c;
+            Log.Error(logPrefix + " no new database could be made at '" + path + "' (" + failure?.Message + "); this session runs on a temporary one");
+            return null;
+        }
+        string problem = Classify(failure) == OpenFailure.Unavailable ? "is in use or cannot be written" : "cannot be used";
+        Log.Error(existed
+            ? logPrefix + " " + description + " '" + path + "' " + problem + " (" + failure?.Message + "); this session runs on a temporary one and the file is left as it is"
+            : logPrefix + " " + description + " cannot be made at '" + path + "' (" + failure?.Message + "); this session runs on a temporary one");
+        return null;
+    }
+
+    internal enum OpenFailure
+    {
+        /// <summary>The file is not a database, or its contents are broken: keep it aside and start anew.</summary>
+        Damaged,
+        /// <summary>Busy, locked, read-only, refused or not openable: the file may be fine; leave it alone.</summary>
+        Unavailable,
+        /// <summary>Anything else (a disk error, a schema that does not fit): leave it alone too.</summary>
+        Other,
+    }
+
+    /// <summary>What a failure to open says about the file.</summary>
+    internal static OpenFailure Classify(Exception? failure) => failure switch
+    {
+        InvalidDataException => OpenFailure.Damaged,
+        SqliteException e => (e.SqliteErrorCode & 0xFF) switch
+        {
+            SqliteCorrupt or SqliteNotADb => OpenFailure.Damaged,
+            SqliteBusy or SqliteLocked or SqliteReadOnly or SqlitePerm or SqliteCantOpen or SqliteAuth => OpenFailure.Unavailable,
+            _ => OpenFailure.Other,
+        },
+        UnauthorizedAccessException => OpenFailure.Unavailable,
+        _ => OpenFailure.Other,
+    };
+
+    SqliteConnection? TryOpen(string path, out Exception? failure)
+    {
+        failure = null;
         SqliteConnection? c = null;
         try
         {
@@ -70,13 +119,13 @@ internal abstract class SqliteFile : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error(logPrefix + " the database '" + path + "' cannot be read: " + ex.Message);
+            failure = ex;
             try { c?.Dispose(); } catch { /* closing a broken connection may fail too */ }
             return null;
         }
     }
 
-    void KeepAside(string path)
+    bool KeepAside(string path, Exception failure)
     {
         try
         {
@@ -84,11 +133,13 @@ internal abstract class SqliteFile : IDisposable
             KeptAsidePath = aside;
             foreach (var extra in new[] { "-journal", "-wal", "-shm" })
                 if (File.Exists(path + extra)) File.Move(path + extra, aside + extra, overwrite: true);
-            Log.Warning(logPrefix + " the unreadable database was kept aside as '" + aside + "'; starting a new one");
+            Log.Warning(logPrefix + " " + description + " was unreadable (" + failure.Message + "); it was kept aside as '" + aside + "' and a new one started");
+            return true;
         }
         catch (Exception ex)
         {
-            Log.Error(logPrefix + " the unreadable database '" + path + "' could not be moved aside: " + ex.Message);
+            Log.Error(logPrefix + " " + description + " '" + path + "' is unreadable and could not be moved aside (" + ex.Message + "); this session runs on a temporary one");
+            return false;
         }
     }
 

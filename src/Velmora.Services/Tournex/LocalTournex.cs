@@ -380,11 +380,33 @@ public sealed class LocalTournex : ITournex, IDisposable
         Random = null;
     }
 
-    /// <summary>A match left open by an earlier session goes on with a fresh stream of its seed.</summary>
+    /// <summary>
+    /// A match left open by an earlier session: a practice match goes on with a fresh stream of its seed;
+    /// a head-to-head match still without a score was left midway and is closed as abandoned, so that its
+    /// table cannot be played again from the start.
+    /// </summary>
     void RestoreRunningMatch()
     {
         var player = CurrentPlayer;
         if (player == null || CurrentMatch != null) return;
+        var left = store.Use("closing left matches", new List<long>(), c =>
+        {
+            using var tx = c.BeginTransaction();
+            var ids = new List<long>();
+            using (var cmd = TournexStore.Command(c, """
+                SELECT m.id FROM matches m JOIN tournaments t ON t.id = m.tournament_id
+                WHERE m.player_id = $p AND m.state = $run AND m.score IS NULL AND t.kind = $h2h;
+                """, ("$p", player.Id), ("$run", (int)MatchState.Running), ("$h2h", (int)TournamentKind.HeadToHead)))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) ids.Add(r.GetInt64(0));
+            foreach (var id in ids)
+                TournexStore.Execute(c, "UPDATE matches SET state = $ab WHERE id = $id AND state = $run AND score IS NULL;",
+                    ("$ab", (int)MatchState.Abandoned), ("$id", id), ("$run", (int)MatchState.Running));
+            tx.Commit();
+            return ids;
+        });
+        foreach (var id in left)
+            Log.Warning("[Tournex] head-to-head match " + id.ToString(CultureInfo.InvariantCulture) + " was left before its score was sent; it is closed as abandoned");
         var open = store.Use<TournexMatch?>("reading the open match", null, c =>
             ReadMatches(c, "SELECT " + MatchColumns + " FROM matches WHERE player_id = $p AND state IN (0, 1) ORDER BY id DESC LIMIT 1;", ("$p", player.Id)).FirstOrDefault());
         if (open == null) return;

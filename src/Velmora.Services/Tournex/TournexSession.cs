@@ -10,14 +10,15 @@ public static class TournexSession
     public const string GuestName = "Guest";
 
     /// <summary>
-    /// The running match, or a new practice match when none is running (a scored match waiting for the
-    /// end of its replay counts as finished). Signs in a guest when nobody is signed in. Null only when
-    /// the platform cannot start a match; the failure is logged.
+    /// The running practice match, or a new practice match (a scored match waiting for the end of its
+    /// replay counts as finished). A running head-to-head match is never taken up again here: it is
+    /// played once, from matchmaking, so the new match closes it as abandoned. Signs in a guest when
+    /// nobody is signed in. Null only when the platform cannot start a match; the failure is logged.
     /// </summary>
     public static TournexMatch? EnsureMatch(this ITournex platform)
     {
         var running = platform.CurrentMatch;
-        if (running is { State: MatchState.Running }) return running;
+        if (running is { State: MatchState.Running } && running.Tournament.Kind == TournamentKind.Practice) return running;
         if (platform.CurrentPlayer == null)
         {
             var signed = platform.SignIn(GuestName, TournexArt.AvatarUrl(0));

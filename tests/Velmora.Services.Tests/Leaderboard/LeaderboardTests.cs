@@ -257,4 +257,39 @@ public class LeaderboardTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+    [Fact]
+    public async Task A_database_another_process_holds_keeps_the_player_for_later_and_the_session_runs_in_memory()
+    {
+        using var f = new LeaderboardFixture();
+        var id = await f.Player("Ada", 120);
+        f.Service.Dispose();
+        var file = Path.Combine(f.Dir, "leaderboard.db");
+        var bytes = File.ReadAllBytes(file);
+        var errors = new List<string>();
+        Action<LogLevel, string> sink = (l, m) => { if (l == LogLevel.Error) lock (errors) errors.Add(m); };
+        Log.AddSink(sink);
+        try
+        {
+            using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                holder.Open();
+                using (var x = holder.CreateCommand()) { x.CommandText = "BEGIN EXCLUSIVE;"; x.ExecuteNonQuery(); }
+                var busy = f.Reopen();
+                Assert.Null(busy.DatabasePath);
+                Assert.Null(busy.KeptAsidePath);
+                await busy.InitializeAsync();
+                await busy.SignInAnonymouslyAsync();
+                Assert.NotEqual(id, busy.PlayerId);               // a stand-in player for this session only
+                Assert.Equal(5, (await busy.AddPlayerScoreAsync(Board, 5)).Score);
+            }
+            lock (errors) Assert.Contains(errors, e => e.StartsWith("[Leaderboard] the leaderboard's database") && e.Contains("the file is left as it is"));
+            Assert.Equal([file], Directory.GetFiles(f.Dir, "leaderboard.db*"));
+            Assert.Equal(bytes, File.ReadAllBytes(file));
+
+            Assert.Equal(file, f.Reopen().DatabasePath);       // once it is free, the same player comes back
+            Assert.Equal(id, await f.SignIn());
+            Assert.Equal(120, (await f.Service.GetPlayerScoreAsync(Board)).Score);
+        }
+        finally { Log.RemoveSink(sink); }
+    }
 }

@@ -249,6 +249,35 @@ public class TournexScreensTests
         Assert.NotNull(f.Platform.CurrentMatch);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_overlay_says_the_score_is_on_its_way_only_until_the_replay_ends(bool accepted)
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        f.Platform.StartMatch("duel-1");
+        f.Frames();
+        string note = TournexScreens.OverlayName + "/sending";
+        f.Platform.FailNextSubmissions(1);
+        Assert.NotNull(f.Data.Submit("650"));            // refused: the game shows the results
+        f.Platform.ShowResults(650);
+        f.Frames();
+        Assert.Equal("Your score is still being sent…", f.TextOf(note));
+
+        if (accepted) Assert.Null(f.Data.Submit("650"));
+        f.Platform.EndReplay();
+        f.Frames();
+        Assert.NotNull(SceneObject.Find(TournexScreens.OverlayName));
+        if (accepted) Assert.Equal("Your score has been sent", f.TextOf(note));
+        else Assert.Null(SceneObject.Find(note));
+
+        f.Platform.ShowResults(650);                     // shown again afterwards, it does not go back
+        f.Frames();
+        if (accepted) Assert.Equal("Your score has been sent", f.TextOf(note));
+        else Assert.Null(SceneObject.Find(note));
+    }
+
     [Fact]
     public void Ensure_match_signs_in_a_guest_keeps_a_running_match_and_replaces_a_scored_one()
     {
@@ -263,6 +292,30 @@ public class TournexScreensTests
         var second = f.Platform.EnsureMatch()!;
         Assert.NotEqual(first.Id, second.Id);
         Assert.Equal(MatchState.Ended, f.Platform.GetMatch(first.Id)!.State);
+    }
+
+    [Fact]
+    public void Entering_the_match_scene_again_after_a_head_to_head_match_starts_a_practice_match_and_the_duel_is_left()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        var duel = f.Platform.StartMatch("duel-1")!;
+        f.Frames();
+        Assert.Equal((ScreensFixture.MatchScene, 1), (f.Active, f.MatchLoads));
+        Assert.Equal(duel.Id, f.Platform.CurrentMatch!.Id);
+
+        f.Rt.Scenes.LoadNow(ScreensFixture.MatchScene);   // left midway, then Play again
+        var practice = f.Platform.CurrentMatch!;
+        Assert.Equal(TournamentKind.Practice, practice.Tournament.Kind);
+        Assert.Equal(MatchState.Abandoned, f.Platform.GetMatch(duel.Id)!.State);
+        Assert.Same(f.Platform.Random, MatchRandom.Current);
+
+        f.Platform.ReturnToPlatform();
+        f.Frames(2);
+        f.Tap("TournexLobby/profile/btn_history");
+        Assert.Equal("Duel", f.TextOf("TournexHistory/match_1/tournament"));
+        Assert.Equal("LEFT", f.TextOf("TournexHistory/match_1/outcome/label"));
+        Assert.Equal("—", f.TextOf("TournexHistory/match_1/score"));
     }
 
     [Fact]

@@ -116,19 +116,49 @@ public class TournexTests
     }
 
     [Fact]
-    public void A_running_match_keeps_its_seed_across_reopening_with_a_fresh_stream()
+    public void A_running_practice_match_keeps_its_seed_across_reopening_with_a_fresh_stream()
     {
         using var f = new TournexFixture();
         f.Platform.SignIn("Ada", "");
-        var match = f.Platform.StartMatch("duel-power-2")!;
+        var match = f.Platform.StartMatch("practice-power")!;
         f.Platform.Random!.NextValue();
 
         var reopened = f.Reopen();
         Assert.Equal(match.Id, reopened.CurrentMatch!.Id);
         Assert.Equal(match.Seed, reopened.CurrentMatch.Seed);
-        Assert.Equal(match.Opponent, reopened.CurrentMatch.Opponent);
+        Assert.Equal(MatchState.Running, reopened.CurrentMatch.State);
         Assert.Equal(new SeededMatchRandom(match.Seed).NextValue(), reopened.Random!.NextValue());
-        Assert.Equal("1", reopened.GetMatchInfo()!["verss"]);
+        Assert.Equal("1", reopened.GetMatchRules()!["verss"]);
+    }
+
+    [Theory]
+    [InlineData("reopen")]
+    [InlineData("sign in again")]
+    public void A_head_to_head_match_left_running_does_not_come_back_and_is_closed_as_abandoned(string how)
+    {
+        long next = 50;
+        using var f = new TournexFixture(seeds: () => next++);
+        f.Platform.SignIn("Ada", "");
+        var practice = f.Play("practice", "300");
+        var duel = f.Platform.StartMatch("duel-power-2")!;
+
+        if (how == "reopen") f.Reopen();
+        else
+        {
+            f.Platform.SignIn("Bo", "");
+            f.Platform.SignIn("Ada", "");
+        }
+        Assert.Null(f.Platform.CurrentMatch);
+        Assert.Null(f.Platform.Random);
+        Assert.Equal(MatchState.Abandoned, f.Platform.GetMatch(duel.Id)!.State);
+        Assert.Equal([(duel.Id, MatchState.Abandoned), (practice.Id, MatchState.Ended)],
+            f.Platform.GetMatchHistory().Select(m => (m.Id, m.State)));
+        Assert.NotNull(f.Submit("900"));                  // nothing to score against
+        Assert.Null(f.Platform.GetMatch(duel.Id)!.Score);
+
+        var again = f.Platform.StartMatch("duel-power-2")!;
+        Assert.NotEqual(duel.Seed, again.Seed);
+        Assert.Equal(MatchState.Abandoned, f.Reopen().GetMatch(duel.Id)!.State);
     }
 
     [Fact]
@@ -360,34 +390,20 @@ public class TournexTests
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]
-    [InlineData("locked")]
     public void An_unreadable_database_is_kept_aside_and_the_platform_opens_anew(string damage)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tournex-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var db = Path.Combine(dir, "tournex.db");
         byte[] bad;
-        Microsoft.Data.Sqlite.SqliteConnection? holder = null;
         if (damage == "garbage") bad = System.Text.Encoding.ASCII.GetBytes(new string('x', 4096));
-        else if (damage == "locked")
-        {
-            // another process holds the file with an exclusive lock
-            using (var t = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero })) t.SignIn("Ada", "");
-            bad = File.ReadAllBytes(db);
-            holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
-            holder.Open();
-            using var x = holder.CreateCommand();
-            x.CommandText = "BEGIN EXCLUSIVE;";
-            x.ExecuteNonQuery();
-        }
         else
         {
             using (var t = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero })) t.SignIn("Ada", "");
             bad = File.ReadAllBytes(db)[..4096];
             Array.Fill(bad, (byte)0xAB, 100, 3000);
-            File.WriteAllBytes(db, bad);
         }
-        if (holder == null) File.WriteAllBytes(db, bad);
+        File.WriteAllBytes(db, bad);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
         var lines = new List<string>();
         Action<LogLevel, string> sink = (_, m) => { lock (lines) lines.Add(m); };
@@ -406,8 +422,85 @@ public class TournexTests
         finally
         {
             Log.RemoveSink(sink);
-            holder?.Dispose();
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_database_another_process_holds_is_left_untouched_and_the_session_runs_on_a_temporary_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tournex-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var db = Path.Combine(dir, "tournex.db");
+        long played;
+        using (var t = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero }))
+        {
+            t.SignIn("Ada", "");
+            played = t.StartMatch("duel-1")!.Id;
+        }
+        var bytes = File.ReadAllBytes(db);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
+        var lines = new List<(LogLevel Level, string Text)>();
+        Action<LogLevel, string> sink = (l, m) => { lock (lines) lines.Add((l, m)); };
+        Log.AddSink(sink);
+        var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+        try
+        {
+            holder.Open();
+            using (var x = holder.CreateCommand())
+            {
+                x.CommandText = "BEGIN EXCLUSIVE;";
+                x.ExecuteNonQuery();
+            }
+            using (var t = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero }))
+            {
+                Assert.Null(t.KeptAsidePath);
+                Assert.Null(t.DatabasePath);
+                Assert.Null(t.CurrentPlayer);
+                Assert.True(t.SignIn("Bo", "").Ok);            // the session goes on in memory
+                Assert.NotNull(t.StartMatch("practice"));
+            }
+            lock (lines)
+            {
+                Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("[Tournex] the platform's database")
+                    && l.Text.Contains("in use or cannot be written") && l.Text.Contains("the file is left as it is"));
+                Assert.DoesNotContain(lines, l => l.Text.StartsWith("[Tournex]") && l.Text.Contains("kept aside"));
+            }
+            Assert.Equal([db], Directory.GetFiles(dir, "tournex.db*"));
+            Assert.Equal(bytes, File.ReadAllBytes(db));
+            Assert.Equal("{}", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+
+            holder.Dispose();                                   // once it is free, everything is still there
+            using var reopened = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero });
+            Assert.Equal(db, reopened.DatabasePath);
+            Assert.Equal("Ada", reopened.CurrentPlayer!.DisplayName);
+            Assert.Equal(played, Assert.Single(reopened.GetMatchHistory()).Id);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            holder.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    public static TheoryData<Exception, string> OpenFailures => new()
+    {
+        { new Microsoft.Data.Sqlite.SqliteException("file is not a database", 26), "Damaged" },
+        { new Microsoft.Data.Sqlite.SqliteException("database disk image is malformed", 11, 267), "Damaged" },
+        { new InvalidDataException("integrity check says: page 3 is never used"), "Damaged" },
+        { new Microsoft.Data.Sqlite.SqliteException("database is locked", 5), "Unavailable" },
+        { new Microsoft.Data.Sqlite.SqliteException("database table is locked", 6), "Unavailable" },
+        { new Microsoft.Data.Sqlite.SqliteException("attempt to write a readonly database", 8, 1032), "Unavailable" },
+        { new Microsoft.Data.Sqlite.SqliteException("access permission denied", 3), "Unavailable" },
+        { new Microsoft.Data.Sqlite.SqliteException("unable to open database file", 14), "Unavailable" },
+        { new UnauthorizedAccessException("denied"), "Unavailable" },
+        { new Microsoft.Data.Sqlite.SqliteException("disk I/O error", 10, 266), "Other" },
+        { new Microsoft.Data.Sqlite.SqliteException("database or disk is full", 13), "Other" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenFailures))]
+    public void Only_a_damaged_file_counts_as_damaged(Exception failure, string kind) =>
+        Assert.Equal(kind, Velmora.Services.Storage.SqliteFile.Classify(failure).ToString());
 }

@@ -207,12 +207,25 @@ internal static class TournexScreenBuilder
         var root = canvas.RectTransform!;
         Image(Stretch("dim", root), TournexArt.Rounded(1), new Color(0.03f, 0.01f, 0.10f, 0.82f), raycast: true);
         ResultsBody(s, root, result, overlay: true);
-        Label("sending", root, 0, -470, 1000, 50, "Your score is still being sent…", 34, TournexArt.OnDarkSoft, bold: false);
+        if (s.ScoreStateOf(result.MatchId) is { } scored)
+            Label(SendingNote, root, 0, -470, 1000, 50, scored ? ScoreSent : ScoreSending, 34, TournexArt.OnDarkSoft, bold: false);
         Secondary("btn_close", root, 0, -620, 600, 130, "CLOSE", TournexArt.OnDark, () =>
         {
             var o = SceneObject.Find(TournexScreens.OverlayName);
             if (o != null) SceneObject.Destroy(o);
         });
+    }
+
+    public const string SendingNote = "sending";
+    public const string ScoreSending = "Your score is still being sent…", ScoreSent = "Your score has been sent";
+
+    /// <summary>The overlay's line about the score follows the end of the match's replay: sent, or gone when no score was stored.</summary>
+    public static void ReplayEnded(TournexMatch match)
+    {
+        var note = SceneObject.Find(TournexScreens.OverlayName + "/" + SendingNote);
+        if (note == null) return;
+        if (match.Score == null) SceneObject.Destroy(note);
+        else if (note.GetComponent<Text>() is { } text) text.Value = ScoreSent;
     }
 
     static void ResultsBody(TournexScreens s, Transform root, MatchResult result, bool overlay)

@@ -132,6 +132,7 @@ public sealed class TournexScreens
         Platform.MatchStarted += OnMatchStarted;
         Platform.ScreensRequested += OnScreensRequested;
         Platform.ResultsShown += ShowResults;
+        Platform.ReplayEnded += OnReplayEnded;
     }
 
     public void Detach()
@@ -141,6 +142,24 @@ public sealed class TournexScreens
         Platform.MatchStarted -= OnMatchStarted;
         Platform.ScreensRequested -= OnScreensRequested;
         Platform.ResultsShown -= ShowResults;
+        Platform.ReplayEnded -= OnReplayEnded;
+    }
+
+    void OnReplayEnded(TournexMatch match)
+    {
+        if (ShownResult?.MatchId == match.Id) TournexScreenBuilder.ReplayEnded(match);
+    }
+
+    /// <summary>
+    /// Whether a match's score is stored: false while it is still on its way (the match runs without
+    /// one), true once stored, null when the match was closed without a score or is not known.
+    /// </summary>
+    internal bool? ScoreStateOf(long matchId)
+    {
+        if (Platform.CurrentMatch is { } current && current.Id == matchId) return current.Score != null;
+        foreach (var m in Platform.GetMatchHistory(HistoryRows))
+            if (m.Id == matchId) return m.Score != null ? true : null;
+        return null;
     }
 
     void OnScreensRequested(TournexScreenRequest request) => ShowHome();
@@ -164,10 +183,17 @@ public sealed class TournexScreens
 
     /// <summary>
     /// Called while the match scene is built: makes sure a match runs (a practice match when the game
-    /// was started without the lobby) and that its stream starts from the first draw.
+    /// was started without the lobby) and that its stream starts from the first draw. A head-to-head
+    /// match is built for once; entering the scene again after that starts a practice match.
     /// </summary>
     public TournexMatch? PrepareMatchScene()
     {
+        var current = Platform.CurrentMatch;
+        if (current is { State: MatchState.Running, Tournament.Kind: TournamentKind.HeadToHead } && current.Id != preparedMatch)
+        {
+            preparedMatch = current.Id;
+            return current;
+        }
         var match = Platform.EnsureMatch();
         if (match == null) return null;
         // A second build for the same match replays the same draws.

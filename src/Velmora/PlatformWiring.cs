@@ -65,8 +65,6 @@ public sealed class PlatformWiring : IDisposable
             DataDir = dataDir,
             ResponseDelay = TimeSpan.FromMilliseconds(settings.GetInt("leaderboard.response_delay_ms", 0, 10_000, 150)),
         });
-        if (tournex.KeptAsidePath != null) Log.Warning("[Tournex] the platform's database was unreadable; a new one was made and the old one kept as " + tournex.KeptAsidePath);
-        if (leaderboard.KeptAsidePath != null) Log.Warning("The leaderboard's database was unreadable; a new one was made and the old one kept as " + leaderboard.KeptAsidePath);
         return new PlatformWiring(rt, tournex, leaderboard);
     }
 

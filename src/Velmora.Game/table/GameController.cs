@@ -237,7 +237,6 @@ public class GameController
     {
         decided = true;
         if (isPowerUpActive) Call(PotMultiplierManager.Instance, static m => m.DeactivateAll10x(), "PotMultiplierManager.DeactivateAll10x");
-        Call(uiRoot, static u => u.AfterFire(), "MainPanel.AfterFire");
 
         var cue = gameScene?.whiteBall;
         bool touchedBall = cue != null && cue.is_collider;
@@ -253,12 +252,14 @@ public class GameController
 
         if (isOver)
         {
-            // the last life went with this shot: the ending holds the match and the table
+            // the last life went with this shot: the ending holds the match and the table, and the
+            // slider stays away
             isFiring = false;
             isEightBallIn = false;
             return;
         }
 
+        Call(uiRoot, static u => u.AfterFire(), "MainPanel.AfterFire");
         isPause = false;
         Call(timereffect.instance, static c => c.Unpause(), "timereffect.Unpause");
         isFiring = false;

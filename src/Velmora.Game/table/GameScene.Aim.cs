@@ -20,11 +20,11 @@ public partial class GameScene
 
     /// <summary>
     /// Sets (<paramref name="is_add"/> false) or turns (by <paramref name="delta"/> / 10) the aim and
-    /// redraws the prediction. Nothing while the cue ball is held by hand.
+    /// redraws the prediction. Nothing while the cue ball is held by hand or a shot is under way.
     /// </summary>
     public virtual void PlayerDrag(float delta, bool is_add, bool is_tutorial)
     {
-        if (isDragStart) return;
+        if (isDragStart || ShotUnderWay) return;
         if (!float.IsFinite(delta))
         {
             Log.Warning($"GameScene: aim value {delta} ignored");
@@ -36,10 +36,19 @@ public partial class GameScene
         var cue = whiteBall;
         if (cue == null) return;
         var c = cue.Transform.Position;
-        if (!Physics.SphereCast(c, Radiu, u, out var hit, AimCastDistance, AimLayerMask)) return;
+        var screenDir = new Vector2(u.X, u.Z);
+        if (!Physics.SphereCast(c, Radiu, u, out var hit, AimCastDistance, AimLayerMask))
+        {
+            // nothing ahead (an open pocket mouth): the line runs the sweep's length along the aim
+            DrawLine(c, c + u * AimCastDistance, screenDir);
+            SetLine(line2, false);
+            SetLine(line3, false);
+            UiCall(UiStep.HideColorLine);
+            cue.LoseTarget();
+            return;
+        }
 
         cue.need_check_collision = false;
-        var screenDir = new Vector2(u.X, u.Z);
         var config = Ball.Config;
         var other = hit.Collider;
         if (other.Tag == "wall")
@@ -105,6 +114,16 @@ public partial class GameScene
     }
 
     void SwingTo(float value) => PlayerDrag(value, false, false);
+
+    /// <summary>Stops a running tap swing where it is.</summary>
+    void KillSwing()
+    {
+        tweener?.Kill(false);
+        tweener = null;
+    }
+
+    /// <summary>A shot has been released and not yet decided, or the table's balls are still rolling.</summary>
+    bool ShotUnderWay => controller.isFiring || isFire;
 
     /// <summary>
     /// The signed angle in degrees from <paramref name="d"/> to +x about +y: the angle between them,

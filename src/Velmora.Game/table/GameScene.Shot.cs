@@ -51,6 +51,9 @@ public partial class GameScene
     /// <summary>How long a fired shot rolls before the rest test starts, seconds.</summary>
     public const float RestTestDelay = 0.5f;
 
+    /// <summary>Cosine of the largest angle between the aim line and the aim for the line to give the shot's direction.</summary>
+    const float AimLineAgreement = 0.99999f;
+
     Tweener.Sequence? fireSequence;
 
     /// <summary>
@@ -66,15 +69,18 @@ public partial class GameScene
             Log.Warning($"GameScene: a shot of strength {value} is not fired");
             return;
         }
+        KillSwing();
         HideAllLines();
 
         float a = angle * MathF.PI / 180f;
-        var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        var u = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        var d = u;
         if (line1 != null && line1.PositionCount >= 2)
         {
             var along = line1.GetPosition(1) - line1.GetPosition(0);
             along.Y = 0;
-            if (along.Length() > Radiu) d = along;
+            // a line left from an earlier aim does not steer the shot
+            if (along.Length() > Radiu && Vector3.Dot(Vector3.Normalize(along), u) > AimLineAgreement) d = along;
         }
 
         ApplyShotImpulse(d, value, new Vector2(force_offset.X, force_offset.Y));
@@ -90,6 +96,7 @@ public partial class GameScene
     /// <summary>Turns shot input off and hides every aim line; the scorer calls it when the match ends.</summary>
     public virtual void BlockGameplay()
     {
+        KillSwing();
         isGameplayBlocked = true;
         isDragStart = false;
         HideAllLines();

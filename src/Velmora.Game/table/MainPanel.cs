@@ -54,6 +54,10 @@ public class MainPanel : BasePanel
     Tweener.Tween? sliderTween, cueTween;
     /// <summary>The pause button (or Esc) showed the settings screen and no "pause_exit" has come since.</summary>
     public bool isPauseShown;
+    /// <summary>The opening countdown is running; it holds the clock until it ends.</summary>
+    public bool IsCountingDown { get; private set; }
+    /// <summary>The pause button holds the match until "pause_exit" or the end of a shot.</summary>
+    public bool IsPauseHeld { get; private set; }
 
     /// <summary>Makes the shot controller; tests may put a recording one in its place.</summary>
     internal static Func<MainPanel, GameController>? ControllerFactory;
@@ -147,6 +151,7 @@ public class MainPanel : BasePanel
     /// <summary>Holds the match for the opening countdown: lines and cue hidden, the scorer's countdown started.</summary>
     public virtual void StartGame()
     {
+        IsCountingDown = true;
         if (controller != null) controller.isPause = true;
         SetActive(nodeLine?.SceneObject, false);
         SetActive(imgCue?.SceneObject, false);
@@ -164,10 +169,12 @@ public class MainPanel : BasePanel
     /// <summary>The countdown is over: lines and cue shown, the clock running, the cue aimed at the nearest ball.</summary>
     public virtual void OnFirstCountdownFinished()
     {
+        IsCountingDown = false;
         SetActive(nodeLine?.SceneObject, true);
         SetActive(imgCue?.SceneObject, true);
-        if (controller != null) controller.isPause = false;
-        timereffect.instance?.Unpause();
+        // a pause pressed during the countdown still holds the match
+        if (controller != null && !IsPauseHeld) controller.isPause = false;
+        if (!ClockHeld) timereffect.instance?.Unpause();
         var table = CurrentTable;
         table?.SetAllBallAudio();
         table?.AimBall(null);
@@ -188,17 +195,25 @@ public class MainPanel : BasePanel
             settings.ShowSettings();
             isPauseShown = true;
         }
+        IsPauseHeld = true;
         if (controller != null) controller.isPause = true;
         timereffect.instance?.pause();
     }
 
+    /// <summary>Leaves the pause; the countdown's hold and an ended match's hold stay.</summary>
     public virtual void SetPauseState(object?[]? args)
     {
         isPauseShown = false;
+        IsPauseHeld = false;
         if (nodeTop is RectTransform top) Utils.UnSetFocusRectTransform(top);
+        if (IsCountingDown || controller is { isOver: true }) return;
         if (controller != null) controller.isPause = false;
         timereffect.instance?.Unpause();
     }
+
+    /// <summary>The clock stands still: held, a shot under way, the countdown, the pause, or the match over.</summary>
+    public bool ClockHeld =>
+        IsCountingDown || IsPauseHeld || controller is { } c && (c.isPause || c.isFiring || c.isOver);
 
     /// <summary>Esc: closes the settings screen the pause showed, else pauses.</summary>
     void OnEscape()
@@ -230,8 +245,7 @@ public class MainPanel : BasePanel
         if (imgArrow != null) imgArrow.UvOffset = new Vector2(0, trim_y);
         trim_y -= Engine.Timing.Time.DeltaTime;
 
-        var c = controller;
-        if (c != null && (c.isPause || c.isFiring)) timereffect.instance?.pause();
+        if (ClockHeld) timereffect.instance?.pause();
         else timereffect.instance?.Unpause();
 
         PlaceWheel();
@@ -245,9 +259,7 @@ public class MainPanel : BasePanel
         var input = rt.Input;
         if (input.GetKeyDown(Key.Escape)) OnEscape();
         float notches = input.Scroll.Y;
-        var c = controller;
-        if (notches != 0 && c is { isPause: false, isFiring: false, isOver: false } && CurrentTable is { isGameplayBlocked: false })
-            FineTurn(notches * WheelNotch);
+        if (notches != 0) FineTurn(notches * WheelNotch);
     }
 
     /// <summary>Keeps the fine wheel beside the table's right rail, level with the table's centre, for any window size.</summary>
@@ -294,9 +306,16 @@ public class MainPanel : BasePanel
         CurrentTable?.OnScreenClick();
     }
 
-    /// <summary>Turns the aim finely by a wheel drag of <paramref name="dy"/> canvas units and scrolls the wheel's ribs.</summary>
+    /// <summary>The player may turn the aim: play is on, no shot under way, the table open.</summary>
+    bool AimInputOpen => controller is { isPause: false, isFiring: false, isOver: false } && CurrentTable is { isGameplayBlocked: false };
+
+    /// <summary>
+    /// Turns the aim finely by a wheel drag of <paramref name="dy"/> canvas units and scrolls the wheel's
+    /// ribs; nothing while the aim is closed to the player.
+    /// </summary>
     public void FineTurn(float dy)
     {
+        if (!AimInputOpen) return;
         CurrentTable?.PlayerDrag(dy * Config.DragSpeed_Slight, true, false);
         trim_y += dy / 5;
         if (trimImage != null) trimImage.UvOffset = new Vector2(0, trim_y * WheelScrollScale);
@@ -425,8 +444,10 @@ public class MainPanel : BasePanel
         if (imgForceMask != null) imgForceMask.Color = new Color(0, 0, 0, MaskAlpha);
     }
 
+    /// <summary>The shot is over: the input mask goes, the slider comes back, the spin dot is centred, a pause lets go.</summary>
     public virtual void AfterFire()
     {
+        IsPauseHeld = false;
         SetActive(imgMask?.SceneObject, false);
         MoveSlider(true);
         UpdateBallSettingDot(Vector2.Zero);
@@ -472,6 +493,13 @@ public class MainPanel : BasePanel
         if (value <= 0) return;
         var c = controller;
         if (c == null || c.isFiring) return; // one release per shot
+        if (c.isOver || CurrentTable is not { isGameplayBlocked: false })
+        {
+            // the match closed during the pull: the cue goes back to rest and nothing fires
+            if (imgCue != null) imgCue.AnchoredPosition = imgCueSrcPos;
+            ResetCue();
+            return;
+        }
         SetActive(imgMask?.SceneObject, true);
         c.isFiring = true;
         cueTween.DOKill();

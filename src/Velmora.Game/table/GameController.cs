@@ -276,6 +276,7 @@ public class GameController
         if (isOver) return;
         isPause = true;
         isOver = true;
+        Call(timereffect.instance, static c => c.pause(), "timereffect.pause"); // not one more frame on the clock
         var scorer = ScoreManager.instance;
         if (scorer != null) Call(scorer, static s => s.GameClearAnimation(), "ScoreManager.GameClearAnimation");
         else gameScene?.BlockGameplay(); // no scorer to close the table

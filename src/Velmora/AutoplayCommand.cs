@@ -45,7 +45,8 @@ public static class AutoplayCommand
                 int current = seed;
                 var rt = NewRuntime(dataDir, () => current, out var wiring);
                 using var platform = wiring;
-                using var host = new DesktopHost(rt, new HostOptions());
+                // a fixed frame step, as headless: the same seed plays the same match to watch
+                using var host = new DesktopHost(rt, new HostOptions { FixedDelta = 1 / 60.0 });
                 for (int i = 0; i < matches; i++)
                 {
                     current = seed + i;

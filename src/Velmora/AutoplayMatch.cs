@@ -90,14 +90,19 @@ public static class AutoplayMatch
             rt.Scenes.LoadNow(Scene);
             var player = new ShotBotPlayer(bot ?? new ShotBot());
             var frameClock = new Stopwatch();
+            var frameCpu = TimeSpan.Zero;
+            bool cpuKnown = true;
             var botClock = new Stopwatch();
             long frames = 0, overAt = -1;
             string? error = null;
             while (true)
             {
+                var cpuBefore = ThreadCpu.Now();
                 frameClock.Start();
                 bool running = step();
                 frameClock.Stop();
+                if (cpuBefore is { } before && ThreadCpu.Now() is { } after) frameCpu += after - before;
+                else cpuKnown = false;
                 frames++;
                 if (!running) { error = "the host stopped"; break; }
                 botClock.Start();
@@ -124,7 +129,9 @@ public static class AutoplayMatch
             }
             if (error == null && extraEndings > 0) error = $"the match ended {1 + extraEndings} times";
             if (error == null && summary is { Ending: BotEnding.None }) error = "the match ended in no known way";
-            double perFrame = frames > 0 ? frameClock.Elapsed.TotalMilliseconds / frames : 0;
+            // the game thread's CPU time where the system tells it: a window's frame also waits for the display
+            double spent = cpuKnown ? frameCpu.TotalMilliseconds : frameClock.Elapsed.TotalMilliseconds;
+            double perFrame = frames > 0 ? spent / frames : 0;
             return new AutoplayResult(seed, summary, frames, perFrame, botClock.Elapsed.TotalMilliseconds, errors, error);
         }
         finally { Log.RemoveSink(Count); }

@@ -78,6 +78,15 @@ public static class MatchScreenArt
         p.FillPolygon(chevron, Color.White);
     }, repeat: true);
 
+    /// <summary>A light outline around each chevron of <see cref="ArrowStrip"/>, drawn untinted so a dark ball's arrows still read on the cloth.</summary>
+    public static Sprite ArrowRim => Make("arrow_rim", 40, ArrowPeriod, p =>
+    {
+        Span<Vector2> chevron = stackalloc Vector2[6];
+        chevron[0] = new(4, 30); chevron[1] = new(20, 12); chevron[2] = new(36, 30);
+        chevron[3] = new(36, 38); chevron[4] = new(20, 22); chevron[5] = new(4, 38);
+        p.DrawPolyline(chevron, 2.2f, new Color(1, 1, 1, 0.5f), closed: true);
+    }, repeat: true);
+
     /// <summary>A soft glow behind the arrow, fading to the sides and towards its far end.</summary>
     public static Sprite ArrowGlow => Make("arrow_glow", 64, 128, p =>
     {

@@ -26,7 +26,7 @@ public static class MatchScreenTemplates
         resources.RegisterTemplate(GameAim.TemplatePath, BuildGameAim);
     }
 
-    /// <summary>The match screen, back to front: table area, lines, banners, bars, cue, input mask.</summary>
+    /// <summary>The match screen, back to front: table area, lines, cue, banners, bars, input mask.</summary>
     public static SceneObject BuildMainPanel()
     {
         var root = SceneObject.CreateUI("MainPanel");
@@ -47,6 +47,11 @@ public static class MatchScreenTemplates
         UiBuilder.Image(glow, Art.ArrowGlow);
         var arrow = UiBuilder.Image(UiBuilder.Stretch("img_arrow", colour), Art.ArrowStrip);
         arrow.UvScale = new Vector2(1, 300f / Art.ArrowPeriod);
+        var rim = UiBuilder.Image(UiBuilder.Stretch("img_arrow_rim", colour), Art.ArrowRim);
+        rim.UvScale = arrow.UvScale;
+
+        // under the bars: the table's things stay below the match's controls
+        UiBuilder.Image(Rect("img_cue", t, Centre, new Vector2(0, -200), new Vector2(26, 620), new Vector2(0.5f, 1)), Art.Cue);
 
         var top = UiBuilder.Rect("node_top", t, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(1080, 320));
         _ = top;
@@ -55,9 +60,6 @@ public static class MatchScreenTemplates
         BuildBanner(t, "node_end", "txt_end", "ALL CLEAR");
 
         BuildBottom(t);
-
-        // over the bottom bar, so a cue drawn back past the table's edge stays in sight
-        UiBuilder.Image(Rect("img_cue", t, Centre, new Vector2(0, -200), new Vector2(26, 620), new Vector2(0.5f, 1)), Art.Cue);
 
         // shown while a shot runs: swallows every press except on the pause button
         var mask = UiBuilder.Stretch("img_mask", t);

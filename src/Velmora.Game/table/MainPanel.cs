@@ -45,6 +45,8 @@ public class MainPanel : BasePanel
 
     public RectTransform? imgWhiteLine, imgColorLine, imgForce, imgTrim, imgCue, nodeSlider, ballSettingPot;
     public Image? imgForceMask, imgArrow, imgShadow;
+    /// <summary>The arrow's light outline, when the template has one; it scrolls with the arrow.</summary>
+    public Image? imgArrowRim;
     public Transform? imgMask, nodeTimeup, nodeTop, nodeEnd, btnPause, btnCircle, nodeBottom, nodeLine;
     public Text? txtEnd;
 
@@ -91,6 +93,7 @@ public class MainPanel : BasePanel
         imgColorLine = Need(FindChild("node_line/img_color_line"), "node_line/img_color_line") as RectTransform;
         imgArrow = NeedImage(imgColorLine, "img_arrow");
         imgShadow = NeedImage(imgColorLine, "img_shadow");
+        imgArrowRim = imgColorLine?.Find("img_arrow_rim")?.SceneObject.GetComponent<Image>();
 
         nodeBottom = Need(FindChild("node_bottom"), "node_bottom");
         nodeTimeup = Need(FindChild("node_timeup"), "node_timeup");
@@ -243,6 +246,7 @@ public class MainPanel : BasePanel
         CurrentTable?.FrameUpdate();
 
         if (imgArrow != null) imgArrow.UvOffset = new Vector2(0, trim_y);
+        if (imgArrowRim != null) imgArrowRim.UvOffset = new Vector2(0, trim_y);
         trim_y -= Engine.Timing.Time.DeltaTime;
 
         if (ClockHeld) timereffect.instance?.pause();

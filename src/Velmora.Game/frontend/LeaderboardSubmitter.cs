@@ -64,8 +64,10 @@ public static class LeaderboardSubmitter
         try
         {
             var entry = await service.AddPlayerScoreAsync(LeaderboardId, score).OnMainThread(service);
-            Log.Info("[LeaderboardSubmitter] Score submitted: " + entry.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                     + ", rank " + entry.Rank);
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            // the board keeps each player's best: say so when this score is not it
+            Log.Info("[LeaderboardSubmitter] Score submitted: " + score.ToString(inv)
+                     + (entry.Score > score ? " (best kept: " + entry.Score.ToString(inv) + ")" : "") + ", rank " + entry.Rank);
             Log.Info("[LeaderboardSubmitter] Player name: " + entry.PlayerName);
         }
         catch (Exception ex)

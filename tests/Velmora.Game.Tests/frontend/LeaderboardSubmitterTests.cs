@@ -94,6 +94,7 @@ public class LeaderboardSubmitterTests
         var entry = f.Stored()!;
         Assert.Equal((900.0, name), (entry.Score, entry.PlayerName));
         Assert.Contains(f.Lines(LogLevel.Info), l => l.Text == "[LeaderboardSubmitter] Score submitted: 900, rank 0");
+        Assert.Contains(f.Lines(LogLevel.Info), l => l.Text == "[LeaderboardSubmitter] Score submitted: 300 (best kept: 900), rank 0");
     }
 
     [Theory]

@@ -124,8 +124,9 @@ public sealed class TournexTextField : Component, IPointerClickHandler
         {
             caret.SceneObject.SetActive(focused);
             var r = caret.RectTransform;
+            // Empty, the caret stands just before the placeholder instead of over its first letter.
             if (r != null)
-                r.AnchoredPosition = new Vector2(textLeft + (value.Length == 0 || text == null ? 0 : text.PreferredWidth) + 6, r.AnchoredPosition.Y);
+                r.AnchoredPosition = new Vector2(value.Length == 0 || text == null ? textLeft - 4 : textLeft + text.PreferredWidth + 6, r.AnchoredPosition.Y);
         }
     }
 }

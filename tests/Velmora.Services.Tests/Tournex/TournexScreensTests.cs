@@ -127,6 +127,105 @@ public class TournexScreensTests
         Assert.Null(f.Platform.CurrentPlayer);
     }
 
+    [Theory]
+    [InlineData("typed")]
+    [InlineData("pasted")]
+    [InlineData("backspace")]
+    public void The_refusal_goes_as_soon_as_the_name_changes(string change)
+    {
+        using var f = new ScreensFixture();
+        f.Rt.Scenes.LoadNow(TournexScreens.SignInScene);
+        f.Frames();
+        const string error = "TournexSignIn/card/error";
+        if (change == "backspace") { f.Rt.Input.AddText("  "); f.Frames(); }
+        f.Tap("TournexSignIn/card/btn_continue");
+        Assert.Contains("empty", f.TextOf(error));
+        f.Frames(3);
+        Assert.Contains("empty", f.TextOf(error));        // it stays while nothing changes
+
+        switch (change)
+        {
+            case "typed": f.Rt.Input.AddText("A"); f.Frames(); break;
+            case "pasted": f.Rt.Input.AddText("Ada Lovelace"); f.Frames(); break;
+            default: f.Press(Key.Backspace); break;
+        }
+        Assert.Equal("", f.TextOf(error));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Change_player_can_go_back_to_the_lobby_with_the_same_player(bool escape)
+    {
+        using var f = new ScreensFixture();
+        f.SignIn("Ada");
+        var ada = f.Platform.CurrentPlayer!;
+        f.Tap("TournexLobby/profile/btn_change_player");
+        Assert.Equal(TournexScreens.SignInScene, f.Active);
+        Assert.Equal("← Lobby", f.TextOf("TournexSignIn/btn_back/label"));
+        f.Rt.Input.AddText("Bo");
+        f.Frames();
+        if (escape) f.Press(Key.Escape);
+        else f.Tap("TournexSignIn/btn_back");
+
+        Assert.Equal(TournexScreens.LobbyScene, f.Active);
+        Assert.Equal(ada, f.Platform.CurrentPlayer);
+        Assert.Equal("Ada", f.TextOf("TournexLobby/profile/player_name"));
+        Assert.Equal(ada, f.Data.Reopen().CurrentPlayer);     // still the stored one too
+    }
+
+    [Fact]
+    public void The_first_sign_in_has_no_way_back_and_changing_player_signs_in_the_new_one()
+    {
+        using var f = new ScreensFixture();
+        f.Screens.ShowHome();
+        f.Frames();
+        Assert.Null(SceneObject.Find("TournexSignIn/btn_back"));
+        f.Press(Key.Escape);
+        Assert.Equal(TournexScreens.SignInScene, f.Active);
+
+        f.Rt.Input.AddText("Ada");
+        f.Frames();
+        f.Press(Key.Enter);
+        f.Tap("TournexLobby/profile/btn_change_player");
+        f.Rt.Input.AddText("Bo");
+        f.Frames();
+        f.Press(Key.Enter);
+        Assert.Equal(TournexScreens.LobbyScene, f.Active);
+        Assert.Equal("Bo", f.TextOf("TournexLobby/profile/player_name"));
+        Assert.Equal("Bo", f.Data.Reopen().CurrentPlayer!.DisplayName);
+    }
+
+    [Fact]
+    public void A_full_name_field_says_so_once_each_time_it_fills_up()
+    {
+        using var f = new ScreensFixture();
+        f.Rt.Scenes.LoadNow(TournexScreens.SignInScene);
+        f.Frames();
+        var said = 0;
+        Action<LogLevel, string> sink = (_, m) => { if (m.Contains("the name field is full")) Interlocked.Increment(ref said); };
+        Log.AddSink(sink);
+        try
+        {
+            void Type(string text) { f.Rt.Input.AddText(text); f.Frames(); }
+            Type(new string('a', LocalTournex.MaxNameLength - 1));
+            Type("b");                                   // exactly full: nothing refused
+            Assert.Equal(0, said);
+            for (int i = 0; i < 5; i++) Type("x");
+            Type("xyz");
+            Assert.Equal(1, said);
+            f.Press(Key.Backspace);
+            Type("🎱");                                   // two units into one place: refused whole
+            Type("c");
+            Assert.Equal(2, said);
+            Type("d");
+            Assert.Equal(2, said);
+            Assert.Equal(new string('a', LocalTournex.MaxNameLength - 1) + "c",
+                f.Rect("TournexSignIn/card/name_field").SceneObject.GetComponent<TournexTextField>()!.Value);
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
     [Fact]
     public void The_lobby_lists_every_tournament_and_badges_only_the_power_up_ones()
     {
@@ -210,15 +309,21 @@ public class TournexScreensTests
         f.Platform.EndReplay();
         f.Platform.ReturnToPlatform();
         f.Frames(2);
-        Assert.Equal(TournexScreens.LobbyScene, f.Active);
 
+        void AssertComparison()
+        {
+            Assert.Equal(TournexScreens.ResultsScene, f.Active);
+            Assert.Equal(headline, f.TextOf("TournexResults/headline"));
+            Assert.Equal(score.ToString("N0"), f.TextOf("TournexResults/comparison/you_score"));
+            Assert.Equal("500", f.TextOf("TournexResults/comparison/opponent_score"));
+            Assert.Equal(match.Opponent!.Name, f.TextOf("TournexResults/comparison/opponent_name"));
+            Assert.Contains(TournexScreens.SeedTag(match.Seed), f.TextOf("TournexResults/comparison/note"));
+        }
+        AssertComparison();                              // straight after the match
+        f.Tap("TournexResults/btn_lobby");
+        Assert.Equal(TournexScreens.LobbyScene, f.Active);
         f.Tap("TournexLobby/last_match");
-        Assert.Equal(TournexScreens.ResultsScene, f.Active);
-        Assert.Equal(headline, f.TextOf("TournexResults/headline"));
-        Assert.Equal(score.ToString("N0"), f.TextOf("TournexResults/comparison/you_score"));
-        Assert.Equal("500", f.TextOf("TournexResults/comparison/opponent_score"));
-        Assert.Equal(match.Opponent!.Name, f.TextOf("TournexResults/comparison/opponent_name"));
-        Assert.Contains(TournexScreens.SeedTag(match.Seed), f.TextOf("TournexResults/comparison/note"));
+        AssertComparison();                              // and again from the lobby
 
         f.Tap("TournexResults/btn_lobby");
         f.Tap("TournexLobby/profile/btn_history");
@@ -226,6 +331,47 @@ public class TournexScreensTests
         Assert.Equal(score.ToString("N0"), f.TextOf("TournexHistory/match_0/score"));
         f.Tap("TournexHistory/match_0");
         Assert.Equal(headline, f.TextOf("TournexResults/headline"));
+    }
+
+    public enum Leaving { Scored, ScoredNoReplayEnd, Practice, Abandoned, ReturnedTwice, LaunchedAfter }
+
+    [Theory]
+    [InlineData(Leaving.Scored, "YOU WIN!")]
+    [InlineData(Leaving.ScoredNoReplayEnd, "YOU WIN!")]
+    [InlineData(Leaving.Practice, "WELL PLAYED")]
+    [InlineData(Leaving.Abandoned, null)]
+    [InlineData(Leaving.ReturnedTwice, null)]
+    [InlineData(Leaving.LaunchedAfter, null)]
+    public void Returning_from_a_scored_match_shows_its_results_first_and_anything_else_shows_the_lobby(Leaving how, string? headline)
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        f.Platform.StartMatch(how == Leaving.Practice ? "practice" : "duel-1");
+        f.Frames();
+        Assert.Equal(ScreensFixture.MatchScene, f.Active);
+        if (how != Leaving.Abandoned) Assert.Null(f.Data.Submit("650"));
+        if (how != Leaving.ScoredNoReplayEnd && how != Leaving.Abandoned) f.Platform.EndReplay();
+        if (how == Leaving.LaunchedAfter) f.Platform.Launch();
+        else f.Platform.ReturnToPlatform();
+        f.Frames(2);
+        if (how == Leaving.ReturnedTwice)
+        {
+            Assert.Equal(TournexScreens.ResultsScene, f.Active);
+            f.Platform.ReturnToPlatform();               // no match since: the results are not shown again
+            f.Frames(2);
+        }
+
+        if (headline == null)
+        {
+            Assert.Equal(TournexScreens.LobbyScene, f.Active);
+            return;
+        }
+        Assert.Equal(TournexScreens.ResultsScene, f.Active);
+        Assert.Equal(headline, f.TextOf("TournexResults/headline"));
+        Assert.Equal("650", f.TextOf("TournexResults/comparison/you_score"));
+        Assert.Equal(how != Leaving.Practice, SceneObject.Find("TournexResults/comparison/opponent_score") != null);
+        f.Tap("TournexResults/btn_lobby");
+        Assert.Equal(TournexScreens.LobbyScene, f.Active);
     }
 
     [Fact]

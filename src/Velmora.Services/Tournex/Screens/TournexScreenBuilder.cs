@@ -31,6 +31,7 @@ internal static class TournexScreenBuilder
     public static void SignIn(TournexScreens s)
     {
         var root = Root("TournexSignIn");
+        var current = s.Platform.CurrentPlayer;
         Wordmark(root, 640, 150);
         Label("tagline", root, 0, 520, 1000, 60, "Skill tournaments on the same table", 42, TournexArt.OnDarkSoft, bold: false);
 
@@ -71,8 +72,10 @@ internal static class TournexScreenBuilder
         screen.error = Fit(Label("error", card, 0, -150, 860, 50, "", 32, TournexArt.Error, bold: false));
         screen.submit = Primary("btn_continue", card, 0, -320, 840, 150, "CONTINUE", screen.Submit);
         field.Submitted += screen.Submit;
+        field.Changed += _ => screen.ClearError();
+        // Changing player: the one signed in can go back unchanged.
+        if (current != null) screen.back = Link("btn_back", root, -350, 880, 260, 80, "← Lobby", 40, TournexArt.Cyan, screen.Back, TextAnchor.MiddleLeft);
         Label("footnote", root, 0, -720, 1000, 50, "Your name and avatar are shown to your opponents", 32, TournexArt.OnDarkSoft, bold: false);
-        var current = s.Platform.CurrentPlayer;
         screen.Pick(current == null ? 0 : Math.Max(0, TournexArt.AvatarIndex(current.AvatarUrl)));
     }
 

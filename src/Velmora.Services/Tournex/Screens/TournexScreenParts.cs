@@ -1,12 +1,16 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Timing;
 using Velmora.Engine.UI;
 
 namespace Velmora.Services.Tournex.Screens;
 
-/// <summary>The sign-in screen: a typed display name and a painted avatar; refusals are shown on the card.</summary>
+/// <summary>
+/// The sign-in screen: a typed display name and a painted avatar; refusals are shown on the card until the
+/// name changes. Opened to change player, it has a Back control (and Esc) to the lobby.
+/// </summary>
 public sealed class TournexSignIn : Component
 {
     public TournexScreens? screens;
@@ -15,6 +19,7 @@ public sealed class TournexSignIn : Component
     public readonly List<RectTransform> avatars = new();
     public Text? error;
     public Button? submit;
+    public Button? back;
 
     /// <summary>The picked avatar.</summary>
     public int Avatar { get; private set; }
@@ -37,6 +42,23 @@ public sealed class TournexSignIn : Component
         }
         if (error != null) error.Value = "";
         screens.ShowHome();
+    }
+
+    public void ClearError()
+    {
+        if (error != null && error.Value.Length > 0) error.Value = "";
+    }
+
+    /// <summary>Back to the lobby with the player signed in as before; nothing without a signed-in player.</summary>
+    public void Back()
+    {
+        if (screens == null || back == null || screens.Platform.CurrentPlayer == null) return;
+        screens.ShowHome();
+    }
+
+    protected override void OnFrame()
+    {
+        if (back != null && Runtime.Current.Input.GetKeyDown(Key.Escape)) Back();
     }
 }
 

@@ -8,7 +8,8 @@ namespace Velmora.Services.Tournex.Screens;
 /// <summary>
 /// The platform's own screens — sign-in, lobby, matchmaking, results, history — as engine scenes, and
 /// the way between them and the game: <see cref="Attach"/> answers the platform's events (a started
-/// match loads the match scene, a screens request shows the lobby, results show the comparison).
+/// match loads the match scene, a screens request shows the lobby — or, on the return from a scored
+/// match, that match's results — and results show the comparison).
 /// </summary>
 public sealed class TournexScreens
 {
@@ -35,6 +36,7 @@ public sealed class TournexScreens
     readonly Runtime rt;
     string? matchScene;
     long preparedMatch = -1;
+    long playedMatch = -1;
     bool attached;
 
     public ITournex Platform { get; }
@@ -83,12 +85,8 @@ public sealed class TournexScreens
 
     public void ShowHistory() => rt.Scenes.Load(Platform.CurrentPlayer == null ? SignInScene : HistoryScene);
 
-    /// <summary>Signs out and shows the sign-in screen.</summary>
-    public void ChangePlayer()
-    {
-        Platform.SignOut();
-        rt.Scenes.Load(SignInScene);
-    }
+    /// <summary>Shows the sign-in screen; the current player stays signed in until another one signs in, so Back can return.</summary>
+    public void ChangePlayer() => rt.Scenes.Load(SignInScene);
 
     /// <summary>Shows matchmaking for a tournament; an unknown one is logged and the lobby stays.</summary>
     public void FindMatch(string tournamentId)
@@ -121,8 +119,8 @@ public sealed class TournexScreens
 
     /// <summary>
     /// Answers the platform's events: a started match enters <paramref name="matchSceneName"/> (after
-    /// the opponent card when matchmaking shows one), a screens request shows the lobby, results show
-    /// the comparison.
+    /// the opponent card when matchmaking shows one), a screens request shows the lobby (the results
+    /// screen first on the return from a scored match), results show the comparison.
     /// </summary>
     public void Attach(string matchSceneName)
     {
@@ -162,10 +160,28 @@ public sealed class TournexScreens
         return null;
     }
 
-    void OnScreensRequested(TournexScreenRequest request) => ShowHome();
+    void OnScreensRequested(TournexScreenRequest request)
+    {
+        var finished = request == TournexScreenRequest.Return ? ResultOfPlayedMatch() : null;
+        playedMatch = -1;
+        if (finished == null) { ShowHome(); return; }
+        // Not ShowResults: the match scene is still active here, and the results take the whole screen.
+        ShownResult = finished;
+        rt.Scenes.Load(ResultsScene);
+    }
+
+    /// <summary>The results of the match last entered, when it was scored; null when it was left without a score.</summary>
+    MatchResult? ResultOfPlayedMatch()
+    {
+        if (playedMatch < 0) return null;
+        foreach (var m in Platform.GetMatchHistory(HistoryRows))
+            if (m.Id == playedMatch) return ResultOf(m);
+        return null;
+    }
 
     void OnMatchStarted(TournexMatch match)
     {
+        playedMatch = match.Id;
         if (matchScene == null) return;
         // A match the match scene was already built for (the game started it) needs no second load.
         if (rt.Scenes.Active.Name == matchScene && preparedMatch == match.Id) return;
@@ -191,14 +207,14 @@ public sealed class TournexScreens
         var current = Platform.CurrentMatch;
         if (current is { State: MatchState.Running, Tournament.Kind: TournamentKind.HeadToHead } && current.Id != preparedMatch)
         {
-            preparedMatch = current.Id;
+            preparedMatch = playedMatch = current.Id;
             return current;
         }
         var match = Platform.EnsureMatch();
         if (match == null) return null;
         // A second build for the same match replays the same draws.
         if (preparedMatch == match.Id) MatchRandom.Current = new SeededMatchRandom(match.Seed);
-        preparedMatch = match.Id;
+        preparedMatch = playedMatch = match.Id;
         return match;
     }
 

@@ -30,6 +30,7 @@ public sealed class TournexTextField : Component, IPointerClickHandler
 
     string value = "";
     bool focused = true;
+    bool fullLogged;
     float backspaceHeld, repeatClock, blinkClock;
 
     /// <summary>Raised when Enter is pressed with the focus.</summary>
@@ -45,6 +46,7 @@ public sealed class TournexTextField : Component, IPointerClickHandler
         {
             var v = Clip(value ?? "", maxLength);
             if (v == this.value) return;
+            if (v.Length < this.value.Length) fullLogged = false;
             this.value = v;
             Refresh();
             Changed?.Invoke(v);
@@ -69,7 +71,12 @@ public sealed class TournexTextField : Component, IPointerClickHandler
         var typed = input.TypedText;
         if (typed.Length > 0)
         {
-            if (value.Length + typed.Length > maxLength) Log.Info("[Tournex] the name field is full; extra characters were not taken");
+            // Said once each time the field fills up, not once per extra key.
+            if (value.Length + typed.Length > maxLength && !fullLogged)
+            {
+                fullLogged = true;
+                Log.Info("[Tournex] the name field is full; extra characters were not taken");
+            }
             Value = value + typed;
         }
         if (input.GetKeyDown(Key.Backspace)) { RemoveLast(); backspaceHeld = 0; repeatClock = 0; }
@@ -117,8 +124,9 @@ public sealed class TournexTextField : Component, IPointerClickHandler
         {
             caret.SceneObject.SetActive(focused);
             var r = caret.RectTransform;
+            // Empty, the caret stands just before the placeholder instead of over its first letter.
             if (r != null)
-                r.AnchoredPosition = new Vector2(textLeft + (value.Length == 0 || text == null ? 0 : text.PreferredWidth) + 6, r.AnchoredPosition.Y);
+                r.AnchoredPosition = new Vector2(value.Length == 0 || text == null ? textLeft - 4 : textLeft + text.PreferredWidth + 6, r.AnchoredPosition.Y);
         }
     }
 }

@@ -140,8 +140,11 @@ public class MatchWindowTests(SharedMatchWindow shared)
         var cont = scores.SubmitButton!;
         Assert.True(w.RunUntil(() => scores.IsScoreAccepted && cont.Alpha >= 1 && cont.Transform.LocalScale.X >= 1, 10), "the platform never took the score or CONTINUE never came up");
         w.Click(cont.SceneObject);
-        Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.LobbyScene, 10),
+        Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.ResultsScene, 10),
             $"CONTINUE left the game in '{w.Game.Active}': " + string.Join(" | ", w.Game.Log.TakeLast(6).Select(l => l.Text)));
+        w.Step(2);
+        w.Click("TournexResults/btn_lobby");
+        Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.LobbyScene, 5), "the results' BACK TO LOBBY did not reach the lobby");
         var result = platform.GetResult(matchId);
         Assert.NotNull(result);
         Assert.Equal(scores.FinalScore, result.PlayerScore);

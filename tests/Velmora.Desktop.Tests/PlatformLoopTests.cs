@@ -52,6 +52,8 @@ public class PlatformLoopTests
         int firstScore = first.FinalScore;
         Press(g, first.SubmitButton!);
         g.Frames(5);
+        Assert.Equal(TournexScreens.ResultsScene, g.Active);
+        g.Tap("TournexResults/btn_lobby");
         Assert.Equal(TournexScreens.LobbyScene, g.Active);
 
         g.Tap("TournexLobby/tournament_duel-1");

@@ -36,18 +36,24 @@ public static class EmojiGlyphs
     public static bool IsZeroWidth(int cp) =>
         cp is 0xFE0E or 0xFE0F or 0x200D or 0x20E3 or (>= 0x1F3FB and <= 0x1F3FF) or (>= 0xE0020 and <= 0xE007F);
 
-    /// <summary>True for the Unicode blocks where emoji live (pictographs, symbols and dingbats, arrows and
-    /// shapes of the emoji set, technical symbols such as clocks and media keys).</summary>
-    public static bool IsEmojiRange(int cp) =>
-        cp is (>= 0x1F000 and <= 0x1FAFF) or (>= 0x2600 and <= 0x27BF) or (>= 0x2B00 and <= 0x2BFF) or (>= 0x2300 and <= 0x23FF)
-            or 0x3030 or 0x303D or 0x3297 or 0x3299 or 0x2049 or 0x2139 or 0x24C2 or 0x2934 or 0x2935;
+    // The Unicode blocks where emoji live (technical symbols such as clocks and media keys, symbols and
+    // dingbats, arrows and shapes of the emoji set, pictographs), and the single emoji outside them.
+    static readonly (int From, int To)[] EmojiBlocks = [(0x2300, 0x23FF), (0x2600, 0x27BF), (0x2B00, 0x2BFF), (0x1F000, 0x1FAFF)];
+    static readonly int[] SingleEmoji = [0x3030, 0x303D, 0x3297, 0x3299, 0x2049, 0x2139, 0x24C2, 0x2934, 0x2935];
+
+    /// <summary>True for the emoji blocks and the single emoji outside them.</summary>
+    public static bool IsEmojiRange(int cp)
+    {
+        foreach (var (from, to) in EmojiBlocks) if (cp >= from && cp <= to) return true;
+        return Array.IndexOf(SingleEmoji, cp) >= 0;
+    }
 
     /// <summary>Every code point of <see cref="IsEmojiRange"/>, for asking a font which of them it has.</summary>
     public static IEnumerable<int> EmojiRangeCodepoints()
     {
-        foreach (var (a, b) in new[] { (0x2300, 0x23FF), (0x2600, 0x27BF), (0x2B00, 0x2BFF), (0x1F000, 0x1FAFF) })
-            for (int c = a; c <= b; c++) yield return c;
-        foreach (var c in new[] { 0x3030, 0x303D, 0x3297, 0x3299, 0x2049, 0x2139, 0x24C2, 0x2934, 0x2935 }) yield return c;
+        foreach (var (from, to) in EmojiBlocks)
+            for (int c = from; c <= to; c++) yield return c;
+        foreach (var c in SingleEmoji) yield return c;
     }
 
     /// <summary>The cell of a drawn emoji; -1 when it has no drawing.</summary>

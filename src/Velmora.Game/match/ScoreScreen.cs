@@ -91,8 +91,7 @@ public class ScoreScreen : Component
     public int SubmissionCount { get; private set; }
 
     /// <summary>The time bonus for the seconds left: the nearest whole second, halves to the even one.</summary>
-    public static int TimeBonus(float secondsLeft) =>
-        float.IsFinite(secondsLeft) && secondsLeft > 0 ? (int)Math.Round(secondsLeft, MidpointRounding.ToEven) : 0;
+    public static int TimeBonus(float secondsLeft) => ScoreManager.RoundSeconds(secondsLeft);
 
     protected override void OnCreate()
     {

@@ -58,7 +58,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     volatile string? playerId;
     volatile string? playerName;
     long achievedSeq;
-    int pendingWork;
+    readonly BackgroundWork background = new();
     int failCalls;
     int timeOutCalls;
     string failMessage = DefaultFailure;
@@ -352,10 +352,10 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     {
         if (disposed)
             return Task.FromException<T>(new LeaderboardException(LeaderboardErrorKind.ServiceError, what + ": the leaderboard service is closed"));
-        bool fail = TakeOne(ref failCalls);
-        bool timeOut = !fail && TakeOne(ref timeOutCalls);
+        bool fail = BackgroundWork.TakeOne(ref failCalls);
+        bool timeOut = !fail && BackgroundWork.TakeOne(ref timeOutCalls);
         var message = Volatile.Read(ref failMessage);
-        Interlocked.Increment(ref pendingWork);
+        background.Begin();
         return Task.Run(async () =>
         {
             try
@@ -371,18 +371,8 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
                 if (disposed) throw new LeaderboardException(LeaderboardErrorKind.ServiceError, what + ": the leaderboard service is closed");
                 return work();
             }
-            finally { Interlocked.Decrement(ref pendingWork); }
+            finally { background.End(); }
         });
-    }
-
-    static bool TakeOne(ref int counter)
-    {
-        while (true)
-        {
-            int n = Volatile.Read(ref counter);
-            if (n <= 0) return false;
-            if (Interlocked.CompareExchange(ref counter, n - 1, n) == n) return true;
-        }
     }
 
     public void Post(Action action)
@@ -395,7 +385,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     public void Update() => outbox.Drain();
 
     /// <summary>Calls still being answered on a worker.</summary>
-    public int PendingWork => Volatile.Read(ref pendingWork);
+    public int PendingWork => background.Pending;
 
     static string FormatTime(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
@@ -405,8 +395,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(2);
-        while (PendingWork > 0 && DateTime.UtcNow < until) Thread.Sleep(1);
+        background.WaitIdle(TimeSpan.FromSeconds(2));
         disposed = true;
         store.Dispose();
         if (ReferenceEquals(LeaderboardService.Current, this)) LeaderboardService.Current = null;

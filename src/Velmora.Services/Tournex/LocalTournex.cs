@@ -53,7 +53,7 @@ public sealed class LocalTournex : ITournex, IDisposable
     List<Tournament> tournaments = new();
     readonly object workGate = new();
     Task workTail = Task.CompletedTask;
-    int pendingWork;
+    readonly BackgroundWork background = new();
     int failSubmissions;
     int failProgression;
     bool disposed;
@@ -517,7 +517,7 @@ public sealed class LocalTournex : ITournex, IDisposable
     public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure)
     {
         var match = CurrentMatch;
-        bool fail = TakeOne(ref failSubmissions);
+        bool fail = BackgroundWork.TakeOne(ref failSubmissions);
         Log.Info("[Tournex] score submitted: \"" + scoreText + "\"");
         RunLater("the score submission", () =>
         {
@@ -562,16 +562,6 @@ public sealed class LocalTournex : ITournex, IDisposable
         return null;
     }
 
-    static bool TakeOne(ref int counter)
-    {
-        while (true)
-        {
-            int n = Volatile.Read(ref counter);
-            if (n <= 0) return false;
-            if (Interlocked.CompareExchange(ref counter, n - 1, n) == n) return true;
-        }
-    }
-
     // ------------------------------------------------------------------ progression
 
     public void GetProgressionData(string? nameSpace, IReadOnlyList<string> keys,
@@ -579,7 +569,7 @@ public sealed class LocalTournex : ITournex, IDisposable
     {
         var player = CurrentPlayer;
         var asked = keys?.ToArray() ?? Array.Empty<string>();
-        bool fail = TakeOne(ref failProgression);
+        bool fail = BackgroundWork.TakeOne(ref failProgression);
         RunLater("the progression request", () =>
         {
             string? failure = null;
@@ -645,7 +635,7 @@ public sealed class LocalTournex : ITournex, IDisposable
     public void Update() => outbox.Drain();
 
     /// <summary>Background answers not yet queued for <see cref="Update"/>.</summary>
-    public int PendingWork => Volatile.Read(ref pendingWork);
+    public int PendingWork => background.Pending;
 
     /// <summary>Waits (up to the timeout) for background answers and pumps them; true when nothing is left.</summary>
     public bool RunPending(TimeSpan timeout)
@@ -673,7 +663,7 @@ public sealed class LocalTournex : ITournex, IDisposable
     void RunLater(string what, Func<Action> work)
     {
         if (disposed) { Log.Warning("[Tournex] " + what + " dropped: the platform is closed"); return; }
-        Interlocked.Increment(ref pendingWork);
+        background.Begin();
         var delay = options.ResponseDelay;
         lock (workGate)
         {
@@ -691,7 +681,7 @@ public sealed class LocalTournex : ITournex, IDisposable
                     }
                     outbox.Enqueue(callback);
                 }
-                finally { Interlocked.Decrement(ref pendingWork); }
+                finally { background.End(); }
             }, TaskScheduler.Default).Unwrap();
         }
     }
@@ -704,8 +694,7 @@ public sealed class LocalTournex : ITournex, IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(2);
-        while (PendingWork > 0 && DateTime.UtcNow < until) Thread.Sleep(1);
+        background.WaitIdle(TimeSpan.FromSeconds(2));
         disposed = true;
         store.Dispose();
         if (ReferenceEquals(TournexPlatform.Current, this)) TournexPlatform.Current = null;

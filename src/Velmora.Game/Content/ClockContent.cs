@@ -19,20 +19,20 @@ public static class ClockContent
         var top = new Vector2(0.5f, 1f);
 
         // clock badge, top left
-        var badge = RulesClockArt.Rect("clock", hud.Transform, top, new Vector2(-360, -120), new Vector2(290, 104));
-        UiBuilder.Image(RulesClockArt.Stretch("shadow", badge, -6, new Vector2(0, -8)), SpriteFactory.RoundedPanel(50, new Color(0, 0, 0, 0.4f)), sliced: true);
-        UiBuilder.Image(RulesClockArt.Stretch("frame", badge, 0), SpriteFactory.RoundedPanel(46, RulesClockArt.Navy.WithAlpha(0.92f), RulesClockArt.Gold, 4f), sliced: true);
-        var icon = UiBuilder.Image(RulesClockArt.Rect("img_clock", badge, new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(64, 64)), RulesClockArt.ClockIcon());
-        var text = RulesClockArt.Label(RulesClockArt.Rect("txt_time", badge, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(190, 90)), "02:00", 64, Color.White);
+        var badge = UiFactory.Rect("clock", hud.Transform, top, new Vector2(-360, -120), new Vector2(290, 104));
+        UiBuilder.Image(UiFactory.Stretch("shadow", badge, -6, new Vector2(0, -8)), SpriteFactory.RoundedPanel(50, new Color(0, 0, 0, 0.4f)), sliced: true);
+        UiBuilder.Image(UiFactory.Stretch("frame", badge, 0), SpriteFactory.RoundedPanel(46, RulesClockArt.Navy.WithAlpha(0.92f), RulesClockArt.Gold, 4f), sliced: true);
+        var icon = UiBuilder.Image(UiFactory.Rect("img_clock", badge, new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(64, 64)), RulesClockArt.ClockIcon());
+        var text = RulesClockArt.Label(UiFactory.Rect("txt_time", badge, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(190, 90)), "02:00", 64, Color.White);
 
         // floating notice over the table
         var notice = UiBuilder.ShadowedText("txt_notice", hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(980, 140), "", 84, RulesClockArt.Gold, 6);
 
         // time-over banner, above the popups
-        var bannerRect = RulesClockArt.Rect("img_timeover", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 220));
+        var bannerRect = UiFactory.Rect("img_timeover", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 220));
         var banner = UiBuilder.Image(bannerRect, RulesClockArt.Banner());
-        RulesClockArt.Label(RulesClockArt.Stretch("txt_timeover_shadow", bannerRect, 0, new Vector2(0, 10 - 5)), "TIME OVER", 92, new Color(0, 0, 0, 0.4f));
-        RulesClockArt.Label(RulesClockArt.Stretch("txt_timeover", bannerRect, 0, new Vector2(0, 10)), "TIME OVER", 92, Color.White);
+        RulesClockArt.Label(UiFactory.Stretch("txt_timeover_shadow", bannerRect, 0, new Vector2(0, 10 - 5)), "TIME OVER", 92, new Color(0, 0, 0, 0.4f));
+        RulesClockArt.Label(UiFactory.Stretch("txt_timeover", bannerRect, 0, new Vector2(0, 10)), "TIME OVER", 92, Color.White);
         bannerRect.SceneObject.SetActive(false);
 
         var clockObject = new SceneObject("MatchClock", hud.Transform);
@@ -55,7 +55,7 @@ public static class ClockContent
         clockObject.SetActive(true);
 
         // life icons, top right; the row grows to the left
-        var row = RulesClockArt.Rect("ballscount", hud.Transform, top, new Vector2(350, -120), new Vector2(340, 80));
+        var row = UiFactory.Rect("ballscount", hud.Transform, top, new Vector2(350, -120), new Vector2(340, 80));
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 10;
         layout.ChildAlignment = TextAnchor.MiddleRight;
@@ -64,7 +64,7 @@ public static class ClockContent
 
         var holder = new SceneObject("life_icon_template", hud.Transform);
         holder.SetActive(false);
-        var iconTemplate = RulesClockArt.Rect("life_icon", holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60));
+        var iconTemplate = UiFactory.Rect("life_icon", holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60));
         UiBuilder.Image(iconTemplate, null);
 
         var livesObject = new SceneObject("BallsCouter", hud.Transform);

@@ -18,18 +18,18 @@ public static class LoadingPanelTemplate
         var root = SceneObject.CreateUI("LoadingPanel");
         root.RectTransform!.Stretch();
 
-        var bg = UiBuilder.Stretch("img_bg", root.Transform);
+        var bg = UiFactory.Stretch("img_bg", root.Transform);
         var bgImage = bg.SceneObject.AddComponent<RawImage>();
         bgImage.Texture = ArtRecipes.VerticalGradient(8, 256, new Color(0.05f, 0.30f, 0.22f), new Color(0.01f, 0.08f, 0.06f));
         bgImage.RaycastTarget = true;  // the loading screen swallows taps
 
         UiBuilder.ShadowedText("title", bg, new Vector2(0.5f, 0.60f), Vector2.Zero, new Vector2(1000, 200), "VELMORA", 170, StartArt.Gold, 8);
-        UiBuilder.Text(UiBuilder.Rect("subtitle", bg, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(1000, 100)), "P O O L", 80, Color.White);
+        UiBuilder.Text(UiFactory.Rect("subtitle", bg, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(1000, 100)), "P O O L", 80, Color.White);
 
-        var ring = UiBuilder.Rect("spinner", bg, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(120, 120));
+        var ring = UiFactory.Rect("spinner", bg, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(120, 120));
         UiBuilder.Image(ring, SpinnerSprite(), new Color(1, 1, 1, 0.9f));
         ring.SceneObject.AddComponent<Spinner>();
-        UiBuilder.Text(UiBuilder.Rect("label", bg, new Vector2(0.5f, 0.29f), Vector2.Zero, new Vector2(800, 80)), "Racking the balls…", 44, new Color(1, 1, 1, 0.75f), bold: false);
+        UiBuilder.Text(UiFactory.Rect("label", bg, new Vector2(0.5f, 0.29f), Vector2.Zero, new Vector2(800, 80)), "Racking the balls…", 44, new Color(1, 1, 1, 0.75f), bold: false);
         return root;
     }
 

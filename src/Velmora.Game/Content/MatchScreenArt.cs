@@ -23,25 +23,10 @@ public static class MatchScreenArt
     /// <summary>Pixel height of one rib of the fine wheel texture.</summary>
     public const int WheelRibPeriod = 32;
 
-    static readonly Dictionary<string, Sprite> made = new(StringComparer.Ordinal);
-    static readonly object gate = new();
+    static readonly SpriteCache made = new();
 
-    static Sprite Make(string name, int w, int h, Action<Pixmap> paint, Vector4 border = default, bool repeat = false)
-    {
-        lock (gate)
-        {
-            if (made.TryGetValue(name, out var s)) return s;
-            var tex = new Texture("match_" + name, w, h, () =>
-            {
-                var p = new Pixmap(w, h);
-                paint(p);
-                return p.Pixels;
-            }) { Repeat = repeat };
-            s = new Sprite("match_" + name, tex) { Border = border };
-            made[name] = s;
-            return s;
-        }
-    }
+    static Sprite Make(string name, int w, int h, Action<Pixmap> paint, Vector4 border = default, bool repeat = false) =>
+        made.Get(name, () => SpriteFactory.Painted("match_" + name, w, h, paint, border, repeat));
 
     /// <summary>A plain white square for flat tinted images.</summary>
     public static Sprite White => Make("white", 4, 4, p => p.Clear(Color.White));

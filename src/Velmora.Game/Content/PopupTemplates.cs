@@ -41,9 +41,9 @@ public static class PopupTemplates
         RulesClockArt.Dim(root.Transform, 0.72f);
         var card = RulesClockArt.Card(root.Transform, "node_info", new Vector2(900, 720), "RESULT");
 
-        var glow = RulesClockArt.Rect("glow", card, new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 200));
+        var glow = UiFactory.Rect("glow", card, new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 200));
         UiBuilder.Image(glow, Velmora.Engine.Rendering.Art.SpriteFactory.SoftShadow(100, 0.9f), RulesClockArt.Gold.WithAlpha(0.22f));
-        RulesClockArt.Label(RulesClockArt.Rect("txt_state", card, new Vector2(0.5f), new Vector2(0, 40), new Vector2(800, 150)), "GAME OVER", 110, RulesClockArt.Gold);
+        RulesClockArt.Label(UiFactory.Rect("txt_state", card, new Vector2(0.5f), new Vector2(0, 40), new Vector2(800, 150)), "GAME OVER", 110, RulesClockArt.Gold);
 
         RulesClockArt.PillButton(card, "btn_home", new Vector2(0.5f, 0f), new Vector2(-205, 110), new Vector2(350, 128), "HOME", RulesClockArt.Grey, RulesClockArt.GreyDark);
         RulesClockArt.PillButton(card, "btn_restart", new Vector2(0.5f, 0f), new Vector2(205, 110), new Vector2(350, 128), "RESTART", RulesClockArt.Green, RulesClockArt.GreenDark);
@@ -53,8 +53,8 @@ public static class PopupTemplates
     /// <summary>A labelled row holding a volume slider named "slider_music".</summary>
     static void Row(RectTransform card, string name, Vector2 position, string caption)
     {
-        var row = RulesClockArt.Rect(name, card, new Vector2(0.5f), position, new Vector2(760, 160));
-        RulesClockArt.Label(RulesClockArt.Rect("txt_name", row, new Vector2(0.5f, 1f), new Vector2(-60, -30), new Vector2(640, 60)), caption, 46, new Color(1, 1, 1, 0.92f), TextAnchor.MiddleLeft);
+        var row = UiFactory.Rect(name, card, new Vector2(0.5f), position, new Vector2(760, 160));
+        RulesClockArt.Label(UiFactory.Rect("txt_name", row, new Vector2(0.5f, 1f), new Vector2(-60, -30), new Vector2(640, 60)), caption, 46, new Color(1, 1, 1, 0.92f), TextAnchor.MiddleLeft);
         RulesClockArt.Slider(row, "slider_music", new Vector2(0.5f, 0f), new Vector2(0, 50), 680);
     }
 }

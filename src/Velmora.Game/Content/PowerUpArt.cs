@@ -19,24 +19,12 @@ public static class PowerUpArt
 
     const int IconSize = 240;
 
-    /// <summary>A sprite whose pixels are painted on first use.</summary>
-    static Sprite Lazy(string name, int w, int h, Action<Pixmap> paint, Vector4 border = default)
-    {
-        var tex = new Texture(name, w, h, () =>
-        {
-            var p = new Pixmap(w, h);
-            paint(p);
-            return p.Pixels;
-        });
-        return new Sprite(name, tex) { Border = border };
-    }
-
     static LinearGradient Down(float y0, float y1, Color top, Color bottom) => Paint.Linear(new Vector2(0, y0), new Vector2(0, y1), top, bottom);
 
     // ----- the bar -----
 
     /// <summary>The bar's backing plate: a dark pill with a thin gold rim (nine-sliced).</summary>
-    public static Sprite BarBack() => Lazy("powerup_bar_back", 64, 64, p =>
+    public static Sprite BarBack() => SpriteFactory.Painted("powerup_bar_back", 64, 64, p =>
     {
         p.FillRoundedRect(0, 2, 64, 62, 30, new Color(0, 0, 0, 0.35f));
         p.FillRoundedRect(1, 0, 62, 60, 29, Down(0, 60, new Color(0.12f, 0.17f, 0.30f), new Color(0.05f, 0.08f, 0.15f)));
@@ -44,14 +32,14 @@ public static class PowerUpArt
     }, new Vector4(31));
 
     /// <summary>An unlit segment: a recessed slate groove.</summary>
-    public static Sprite SegmentOff() => Lazy("powerup_segment_off", 48, 32, p =>
+    public static Sprite SegmentOff() => SpriteFactory.Painted("powerup_segment_off", 48, 32, p =>
     {
         p.FillRoundedRect(0, 0, 48, 32, 14, new Color(0.02f, 0.03f, 0.07f));
         p.FillRoundedRect(2, 3, 44, 27, 12, Down(3, 30, new Color(0.16f, 0.20f, 0.30f), new Color(0.22f, 0.27f, 0.38f)));
     }, new Vector4(16, 15, 16, 15));
 
     /// <summary>A lit segment: glowing amber to gold with a glossy top.</summary>
-    public static Sprite SegmentOn() => Lazy("powerup_segment_on", 48, 32, p =>
+    public static Sprite SegmentOn() => SpriteFactory.Painted("powerup_segment_on", 48, 32, p =>
     {
         p.FillRoundedRect(0, 0, 48, 32, 14, new Color(0.55f, 0.28f, 0.02f));
         p.FillRoundedRect(2, 2, 44, 28, 12, Down(2, 30, new Color(1f, 0.93f, 0.55f), new Color(1f, 0.58f, 0.10f)));
@@ -59,7 +47,7 @@ public static class PowerUpArt
     }, new Vector4(16, 15, 16, 15));
 
     /// <summary>A lightning bolt in a gold disc, at the bar's left end.</summary>
-    public static Sprite Bolt() => Lazy("powerup_bolt", 96, 96, p =>
+    public static Sprite Bolt() => SpriteFactory.Painted("powerup_bolt", 96, 96, p =>
     {
         p.FillCircle(48, 50, 46, new Color(0, 0, 0, 0.35f));
         p.FillCircle(48, 47, 44, Down(3, 91, Gold, GoldDeep));
@@ -71,7 +59,7 @@ public static class PowerUpArt
     // ----- the choice screen -----
 
     /// <summary>A card: navy gradient, gold frame, a lighter header glow (nine-sliced).</summary>
-    public static Sprite Card() => Lazy("powerup_card", 160, 160, p =>
+    public static Sprite Card() => SpriteFactory.Painted("powerup_card", 160, 160, p =>
     {
         p.FillRoundedRect(0, 0, 160, 160, 40, Down(0, 160, Gold, GoldDeep));
         p.FillRoundedRect(6, 6, 148, 148, 34, Down(6, 154, NavyLight, Navy));
@@ -79,27 +67,27 @@ public static class PowerUpArt
     }, new Vector4(48));
 
     /// <summary>A soft drop shadow for cards (nine-sliced).</summary>
-    public static Sprite CardShadow() => Lazy("powerup_card_shadow", 128, 128, p =>
+    public static Sprite CardShadow() => SpriteFactory.Painted("powerup_card_shadow", 128, 128, p =>
     {
         p.FillRoundedRect(24, 24, 80, 80, 30, new Color(0, 0, 0, 0.6f));
         p.Blur(12);
     }, new Vector4(56));
 
     /// <summary>A round golden glow behind an icon.</summary>
-    public static Sprite Glow() => Lazy("powerup_glow", 128, 128, p =>
+    public static Sprite Glow() => SpriteFactory.Painted("powerup_glow", 128, 128, p =>
         p.Fill(new RadialGradient(new Vector2(64, 64), 64,
             new GradientStop(0f, new Color(1f, 0.85f, 0.4f, 0.55f)),
             new GradientStop(0.5f, new Color(1f, 0.7f, 0.2f, 0.18f)),
             new GradientStop(1f, new Color(1f, 0.7f, 0.2f, 0f)))));
 
     /// <summary>The dimmed backdrop: darker at the edges.</summary>
-    public static Sprite Backdrop() => Lazy("powerup_backdrop", 90, 160, p =>
+    public static Sprite Backdrop() => SpriteFactory.Painted("powerup_backdrop", 90, 160, p =>
         p.Fill(new RadialGradient(new Vector2(45, 80), 110,
             new GradientStop(0f, new Color(0.04f, 0.07f, 0.16f, 0.72f)),
             new GradientStop(1f, new Color(0.01f, 0.02f, 0.05f, 0.9f)))));
 
     /// <summary>A burst of golden rays and sparkles shown on the chosen card.</summary>
-    public static Sprite Burst() => Lazy("powerup_burst", 256, 256, p =>
+    public static Sprite Burst() => SpriteFactory.Painted("powerup_burst", 256, 256, p =>
     {
         p.Fill(new RadialGradient(new Vector2(128, 128), 128,
             new GradientStop(0f, new Color(1f, 0.95f, 0.7f, 0.7f)),
@@ -123,7 +111,7 @@ public static class PowerUpArt
     // ----- the five icons -----
 
     /// <summary>Bonus points: a faceted gold star with a shine.</summary>
-    public static Sprite IconBonusPoints() => Lazy("powerup_icon_bonus", IconSize, IconSize, p =>
+    public static Sprite IconBonusPoints() => SpriteFactory.Painted("powerup_icon_bonus", IconSize, IconSize, p =>
     {
         var c = new Vector2(120, 126);
         p.FillPolygon(Star(c + new Vector2(0, 6), 104, 46, 5), new Color(0, 0, 0, 0.35f));
@@ -135,7 +123,7 @@ public static class PowerUpArt
     });
 
     /// <summary>An extra cue ball: a glossy white ball with a green plus badge.</summary>
-    public static Sprite IconExtraCueBall() => Lazy("powerup_icon_cueball", IconSize, IconSize, p =>
+    public static Sprite IconExtraCueBall() => SpriteFactory.Painted("powerup_icon_cueball", IconSize, IconSize, p =>
     {
         p.FillEllipse(112, 212, 74, 16, new Color(0, 0, 0, 0.35f));
         p.FillCircle(110, 116, 86, Paint.Radial(new Vector2(86, 88), 130, Color.White, new Color(0.62f, 0.66f, 0.72f)));
@@ -146,7 +134,7 @@ public static class PowerUpArt
     });
 
     /// <summary>×10 pockets: a gold medallion with "x10" drawn in strokes.</summary>
-    public static Sprite IconTenX() => Lazy("powerup_icon_tenx", IconSize, IconSize, p =>
+    public static Sprite IconTenX() => SpriteFactory.Painted("powerup_icon_tenx", IconSize, IconSize, p =>
     {
         p.FillCircle(120, 128, 104, new Color(0, 0, 0, 0.35f));
         p.FillCircle(120, 120, 104, Down(16, 224, new Color(1f, 0.9f, 0.45f), GoldDeep));
@@ -162,7 +150,7 @@ public static class PowerUpArt
     });
 
     /// <summary>The table-clear bonus: a broom sweeping under sparkles.</summary>
-    public static Sprite IconClearTable() => Lazy("powerup_icon_clear", IconSize, IconSize, p =>
+    public static Sprite IconClearTable() => SpriteFactory.Painted("powerup_icon_clear", IconSize, IconSize, p =>
     {
         p.FillEllipse(120, 214, 90, 14, new Color(0, 0, 0, 0.3f));
         p.DrawLine(178, 26, 112, 132, 18, new Color(0.36f, 0.20f, 0.09f));
@@ -183,7 +171,7 @@ public static class PowerUpArt
     });
 
     /// <summary>Extra time: a stopwatch with a green plus badge.</summary>
-    public static Sprite IconExtraTime() => Lazy("powerup_icon_time", IconSize, IconSize, p =>
+    public static Sprite IconExtraTime() => SpriteFactory.Painted("powerup_icon_time", IconSize, IconSize, p =>
     {
         p.FillRoundedRect(100, 14, 40, 26, 8, Down(14, 40, Gold, GoldDeep));
         p.DrawLine(178, 50, 196, 34, 14, GoldDeep);

@@ -24,7 +24,7 @@ public static class PowerUpContent
     public static void Build(Canvas hud, Canvas overlay)
     {
         if (hud == null || overlay == null) { Log.Error("PowerUpContent: the match canvases are missing; no power-ups"); return; }
-        var root = UiBuilder.Stretch("PowerUpManager", hud.Transform);
+        var root = UiFactory.Stretch("PowerUpManager", hud.Transform);
         var m = root.SceneObject.AddComponent<PowerUpManager>();
         m.allPowerUps = Kinds();
         m.slotAnimationDelay = 0.08f;
@@ -35,9 +35,9 @@ public static class PowerUpContent
         m.powerhaptic = "powerup";
 
         BuildBar(m, root);
-        m.scoreTarget = UiBuilder.Rect("PowerUpTarget_Score", root, Top, new Vector2(0, -120), new Vector2(10, 10));
-        m.timeTarget = UiBuilder.Rect("PowerUpTarget_Time", root, Top, new Vector2(-360, -120), new Vector2(10, 10));
-        m.ballsTarget = UiBuilder.Rect("PowerUpTarget_Balls", root, Top, new Vector2(330, -120), new Vector2(10, 10));
+        m.scoreTarget = UiFactory.Rect("PowerUpTarget_Score", root, Top, new Vector2(0, -120), new Vector2(10, 10));
+        m.timeTarget = UiFactory.Rect("PowerUpTarget_Time", root, Top, new Vector2(-360, -120), new Vector2(10, 10));
+        m.ballsTarget = UiFactory.Rect("PowerUpTarget_Balls", root, Top, new Vector2(330, -120), new Vector2(10, 10));
 
         BuildScreen(m, overlay);
     }
@@ -57,44 +57,44 @@ public static class PowerUpContent
     {
         const float segW = 118, segH = 26, gap = 12;
         float inner = Segments * segW + (Segments - 1) * gap;
-        var bar = UiBuilder.Rect("PowerUpBar", root, Top, new Vector2(20, -250), new Vector2(inner + 40, segH + 24));
+        var bar = UiFactory.Rect("PowerUpBar", root, Top, new Vector2(20, -250), new Vector2(inner + 40, segH + 24));
         m.progressBar = bar.SceneObject;
-        UiBuilder.Image(UiBuilder.Stretch("back", bar), PowerUpArt.BarBack(), sliced: true);
+        UiBuilder.Image(UiFactory.Stretch("back", bar), PowerUpArt.BarBack(), sliced: true);
         m.offSprite = PowerUpArt.SegmentOff();
         m.onSprite = PowerUpArt.SegmentOn();
         m.progressImages = new Image[Segments];
         for (int i = 0; i < Segments; i++)
         {
             float x = -inner / 2 + segW / 2 + i * (segW + gap);
-            var seg = UiBuilder.Rect("segment" + i, bar, Centre, new Vector2(x, 0), new Vector2(segW, segH));
+            var seg = UiFactory.Rect("segment" + i, bar, Centre, new Vector2(x, 0), new Vector2(segW, segH));
             m.progressImages[i] = UiBuilder.Image(seg, m.offSprite, sliced: true);
         }
-        UiBuilder.Image(UiBuilder.Rect("bolt", bar, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(76, 76)), PowerUpArt.Bolt());
+        UiBuilder.Image(UiFactory.Rect("bolt", bar, new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(76, 76)), PowerUpArt.Bolt());
     }
 
     /// <summary>The choice screen: a dimmed backdrop, a heading, three slots, the item template and the burst.</summary>
     static void BuildScreen(PowerUpManager m, Canvas overlay)
     {
-        var screen = UiBuilder.Stretch("PowerUpScreen", overlay.Transform);
+        var screen = UiFactory.Stretch("PowerUpScreen", overlay.Transform);
         var so = screen.SceneObject;
         so.AddComponent<Canvas>();
         m.canvasraycast = so.AddComponent<GraphicRaycaster>();
         m.powerUpScreen = so.AddComponent<CanvasGroup>();
-        UiBuilder.Image(UiBuilder.Stretch("backdrop", screen), PowerUpArt.Backdrop(), raycast: true);
+        UiBuilder.Image(UiFactory.Stretch("backdrop", screen), PowerUpArt.Backdrop(), raycast: true);
 
-        var glow = UiBuilder.Rect("glow", screen, Centre, new Vector2(0, 40), new Vector2(1300, 1000));
+        var glow = UiFactory.Rect("glow", screen, Centre, new Vector2(0, 40), new Vector2(1300, 1000));
         UiBuilder.Image(glow, PowerUpArt.Glow(), new Color(1, 1, 1, 0.55f));
 
-        var heading = UiBuilder.Rect("instructions", screen, Centre, new Vector2(0, 380), new Vector2(1000, 120));
+        var heading = UiFactory.Rect("instructions", screen, Centre, new Vector2(0, 380), new Vector2(1000, 120));
         m.instructions = UiBuilder.Text(heading, "CHOOSE A POWER-UP", 72, PowerUpArt.Gold);
 
-        var row = UiBuilder.Rect("PowerUpRow", screen, Centre, new Vector2(0, 20), new Vector2(1080, 600));
+        var row = UiFactory.Rect("PowerUpRow", screen, Centre, new Vector2(0, 20), new Vector2(1080, 600));
         m.canvasRoot = row;
         m.powerUpSlots = new RectTransform[SlotX.Length];
         for (int i = 0; i < SlotX.Length; i++)
-            m.powerUpSlots[i] = UiBuilder.Rect("slot" + i, row, Centre, new Vector2(SlotX[i], 0), CardSize);
+            m.powerUpSlots[i] = UiFactory.Rect("slot" + i, row, Centre, new Vector2(SlotX[i], 0), CardSize);
 
-        var burst = UiBuilder.Rect("ClickParticles", screen, Centre, Vector2.Zero, new Vector2(480, 480));
+        var burst = UiFactory.Rect("ClickParticles", screen, Centre, Vector2.Zero, new Vector2(480, 480));
         UiBuilder.Image(burst, PowerUpArt.Burst());
         burst.SceneObject.SetActive(false);
         m.clickParticles = burst;
@@ -106,24 +106,24 @@ public static class PowerUpContent
     /// <summary>The offered item: a framed card with a glowing icon, a title and a short line.</summary>
     static SceneObject BuildItem(Transform parent)
     {
-        var card = UiBuilder.Rect("PowerUpItem", parent, Centre, Vector2.Zero, CardSize);
+        var card = UiFactory.Rect("PowerUpItem", parent, Centre, Vector2.Zero, CardSize);
         var o = card.SceneObject;
         o.AddComponent<CanvasGroup>();
-        UiBuilder.Image(UiBuilder.Stretch("shadow", card, -22), PowerUpArt.CardShadow(), sliced: true);
-        var face = UiBuilder.Image(UiBuilder.Stretch("face", card), PowerUpArt.Card(), sliced: true, raycast: true);
+        UiBuilder.Image(UiFactory.Stretch("shadow", card, -22), PowerUpArt.CardShadow(), sliced: true);
+        var face = UiBuilder.Image(UiFactory.Stretch("face", card), PowerUpArt.Card(), sliced: true, raycast: true);
         var button = UiBuilder.Pressable(card, face, new Color(1f, 1f, 0.92f), dimWhenDisabled: false);
-        UiBuilder.Image(UiBuilder.Rect("icon_glow", card, Centre, new Vector2(0, 92), new Vector2(300, 300)), PowerUpArt.Glow());
+        UiBuilder.Image(UiFactory.Rect("icon_glow", card, Centre, new Vector2(0, 92), new Vector2(300, 300)), PowerUpArt.Glow());
         var item = o.AddComponent<PowerUpButton>();
-        item.image = UiBuilder.Image(UiBuilder.Rect("icon", card, Centre, new Vector2(0, 92), new Vector2(210, 210)), null);
-        UiBuilder.Image(UiBuilder.Rect("rule", card, Centre, new Vector2(0, -36), new Vector2(220, 3)), SpriteFactory.Solid(Color.White), PowerUpArt.Gold.WithAlpha(0.5f));
-        var titleShadow = UiBuilder.Text(UiBuilder.Rect("title_shadow", card, Centre, new Vector2(0, -77), new Vector2(290, 60)), "", 40, new Color(0, 0, 0, 0.45f));
-        var title = UiBuilder.Text(UiBuilder.Rect("title", card, Centre, new Vector2(0, -73), new Vector2(290, 60)), "", 40, Color.White);
+        item.image = UiBuilder.Image(UiFactory.Rect("icon", card, Centre, new Vector2(0, 92), new Vector2(210, 210)), null);
+        UiBuilder.Image(UiFactory.Rect("rule", card, Centre, new Vector2(0, -36), new Vector2(220, 3)), SpriteFactory.Solid(Color.White), PowerUpArt.Gold.WithAlpha(0.5f));
+        var titleShadow = UiBuilder.Text(UiFactory.Rect("title_shadow", card, Centre, new Vector2(0, -77), new Vector2(290, 60)), "", 40, new Color(0, 0, 0, 0.45f));
+        var title = UiBuilder.Text(UiFactory.Rect("title", card, Centre, new Vector2(0, -73), new Vector2(290, 60)), "", 40, Color.White);
         title.BestFit = titleShadow.BestFit = true;
         title.MinSize = titleShadow.MinSize = 28;
         title.MaxSize = titleShadow.MaxSize = 40;
         item.titleText = title;
         item.titleShadow = titleShadow;
-        var line = UiBuilder.Text(UiBuilder.Rect("description", card, Centre, new Vector2(0, -152), new Vector2(260, 110)), "", 29, new Color(0.86f, 0.90f, 1f), bold: false);
+        var line = UiBuilder.Text(UiFactory.Rect("description", card, Centre, new Vector2(0, -152), new Vector2(260, 110)), "", 29, new Color(0.86f, 0.90f, 1f), bold: false);
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
         line.LineSpacing = 1.05f;
         item.descriptionText = line;

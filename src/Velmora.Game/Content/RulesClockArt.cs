@@ -4,6 +4,7 @@ using Velmora.Engine.Audio;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
+using static Velmora.Engine.UI.UiFactory;
 
 namespace Velmora.Game.Content;
 
@@ -142,24 +143,6 @@ public static class RulesClockArt
     }
 
     // ----- builders -----
-
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = SceneObject.CreateUI(name, parent).RectTransform!;
-        r.SetAnchors(anchor, anchor);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
-    public static RectTransform Stretch(string name, Transform parent, float inset, Vector2 shift = default)
-    {
-        var r = SceneObject.CreateUI(name, parent).RectTransform!;
-        r.SetAnchors(Vector2.Zero, Vector2.One);
-        r.OffsetMin = new Vector2(inset, inset) + shift;
-        r.OffsetMax = new Vector2(-inset, -inset) + shift;
-        return r;
-    }
 
     /// <summary>A screen-filling dim layer that takes the pointer.</summary>
     public static Image Dim(Transform parent, float alpha = 0.66f) =>

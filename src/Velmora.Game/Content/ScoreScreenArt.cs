@@ -21,12 +21,7 @@ public static class ScoreScreenArt
 
     /// <summary>A nine-slice sprite painted lazily into a <paramref name="w"/> x <paramref name="h"/> texture.</summary>
     static Sprite Sliced(string name, int w, int h, float slice, Action<Pixmap> paint) =>
-        new(name, new Texture(name, w, h, () =>
-        {
-            var p = new Pixmap(w, h);
-            paint(p);
-            return p.Pixels;
-        })) { Border = new Vector4(slice) };
+        SpriteFactory.Painted(name, w, h, paint, new Vector4(slice));
 
     static Sprite Whole(string name, int w, int h, Action<Pixmap> paint) => Sliced(name, w, h, 0, paint);
 

@@ -25,7 +25,7 @@ public static class ScoreScreenContent
         // The lifetime counters the screen adds to are loaded fresh at the start of every match.
         new SceneObject("PlayerStatsEditor").AddComponent<PlayerStatsEditor>();
         if (overlay == null) { Log.Error("ScoreScreenContent: no overlay canvas; the score screen is not built"); return; }
-        var root = UiBuilder.Stretch(RootName, overlay.Transform);
+        var root = UiFactory.Stretch(RootName, overlay.Transform);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksRaycasts = false;
@@ -38,34 +38,34 @@ public static class ScoreScreenContent
         screen.sayyes = ScoreScreenArt.FanfareSound;
         screen.ScoreSummuryenablesound = ScoreScreenArt.OpenSound;
 
-        UiBuilder.Image(UiBuilder.Stretch("dim", root), SpriteFactory.Solid(Color.White), new Color(0.01f, 0.02f, 0.05f, 0.74f), raycast: true);
-        var vignette = UiBuilder.Stretch("vignette", root).SceneObject.AddComponent<RawImage>();
+        UiBuilder.Image(UiFactory.Stretch("dim", root), SpriteFactory.Solid(Color.White), new Color(0.01f, 0.02f, 0.05f, 0.74f), raycast: true);
+        var vignette = UiFactory.Stretch("vignette", root).SceneObject.AddComponent<RawImage>();
         vignette.Texture = ScoreScreenArt.Vignette();
         vignette.RaycastTarget = false;
 
-        var card = UiBuilder.Rect("scorepanel", root, Center, new Vector2(0, 10), new Vector2(CardWidth, CardHeight));
+        var card = UiFactory.Rect("scorepanel", root, Center, new Vector2(0, 10), new Vector2(CardWidth, CardHeight));
         card.LocalScale = Vector3.Zero;
         screen.scorepanel = card;
-        var shadow = Stretch("shadow", card, -46, new Vector2(0, -28));
+        var shadow = UiFactory.Stretch("shadow", card, -46, new Vector2(0, -28));
         UiBuilder.Image(shadow, ScoreScreenArt.CardShadow(), sliced: true);
-        UiBuilder.Image(UiBuilder.Stretch("frame", card), ScoreScreenArt.Card(), sliced: true);
+        UiBuilder.Image(UiFactory.Stretch("frame", card), ScoreScreenArt.Card(), sliced: true);
 
-        var ribbon = UiBuilder.Rect("ribbon", card, Top, new Vector2(0, -4), new Vector2(620, 124));
+        var ribbon = UiFactory.Rect("ribbon", card, Top, new Vector2(0, -4), new Vector2(620, 124));
         UiBuilder.Image(ribbon, ScoreScreenArt.Ribbon(), sliced: true);
-        UiBuilder.Text(Stretch("title_light", ribbon, 0, new Vector2(0, 2)), "MATCH RESULTS", 58, new Color(1, 1, 1, 0.35f));
-        UiBuilder.Text(Stretch("title", ribbon, 0, new Vector2(0, 5)), "MATCH RESULTS", 58, new Color(0.22f, 0.12f, 0.02f));
+        UiBuilder.Text(UiFactory.Stretch("title_light", ribbon, 0, new Vector2(0, 2)), "MATCH RESULTS", 58, new Color(1, 1, 1, 0.35f));
+        UiBuilder.Text(UiFactory.Stretch("title", ribbon, 0, new Vector2(0, 5)), "MATCH RESULTS", 58, new Color(0.22f, 0.12f, 0.02f));
 
         (screen.basescoreobject, screen.basescoretext) = Line(card, "base", "BASE SCORE", 430);
         (screen.roundsscoreobject, screen.roundsscoretext) = Line(card, "rounds", "TRICK SHOTS", 318);
         (screen.timescoreobject, screen.timesscoretext) = Line(card, "time", "TIME BONUS", 206);
-        UiBuilder.Image(UiBuilder.Rect("rule", card, Center, new Vector2(0, 132), new Vector2(740, 5)), ScoreScreenArt.Rule());
+        UiBuilder.Image(UiFactory.Rect("rule", card, Center, new Vector2(0, 132), new Vector2(740, 5)), ScoreScreenArt.Rule());
 
-        var final = UiBuilder.Rect("finaltextcanvas", card, Center, new Vector2(0, -4), new Vector2(860, 270));
+        var final = UiFactory.Rect("finaltextcanvas", card, Center, new Vector2(0, -4), new Vector2(860, 270));
         var finalGroup = final.SceneObject.AddComponent<CanvasGroup>();
         finalGroup.Alpha = 0;
         final.LocalScale = Vector3.Zero;
         screen.finaltextcanvas = finalGroup;
-        UiBuilder.Image(UiBuilder.Rect("glow", final, Center, new Vector2(0, -30), new Vector2(760, 300)), ScoreScreenArt.Glow());
+        UiBuilder.Image(UiFactory.Rect("glow", final, Center, new Vector2(0, -30), new Vector2(760, 300)), ScoreScreenArt.Glow());
         UiBuilder.ShadowedText("caption", final, Center, new Vector2(0, 88), new Vector2(860, 100), "FINAL SCORE", 76, ScoreScreenArt.Gold, 5);
         screen.Finalsscoretext = Shadowed(final, "Finalsscoretext", Center, new Vector2(0, -40), new Vector2(860, 170), "0", 150, Color.White, 8);
 
@@ -92,10 +92,10 @@ public static class ScoreScreenContent
     /// <summary>One score line: its slot, the caption on the left and the number on the right.</summary>
     static (Text Caption, Text Number) Line(RectTransform card, string name, string caption, float y)
     {
-        UiBuilder.Image(UiBuilder.Rect(name + "_slot", card, Center, new Vector2(0, y), new Vector2(800, 92)), ScoreScreenArt.RowSlot(), sliced: true);
-        var c = UiBuilder.Text(UiBuilder.Rect(name + "scoreobject", card, Center, new Vector2(-110, y), new Vector2(500, 92)),
+        UiBuilder.Image(UiFactory.Rect(name + "_slot", card, Center, new Vector2(0, y), new Vector2(800, 92)), ScoreScreenArt.RowSlot(), sliced: true);
+        var c = UiBuilder.Text(UiFactory.Rect(name + "scoreobject", card, Center, new Vector2(-110, y), new Vector2(500, 92)),
             caption, 46, ScoreScreenArt.Caption, align: TextAnchor.MiddleLeft);
-        var n = UiBuilder.Text(UiBuilder.Rect(name + "scoretext", card, Center, new Vector2(150, y), new Vector2(440, 92)),
+        var n = UiBuilder.Text(UiFactory.Rect(name + "scoretext", card, Center, new Vector2(150, y), new Vector2(440, 92)),
             "0", 58, Color.White, align: TextAnchor.MiddleRight);
         c.Color = c.Color with { A = 0 };
         n.Color = n.Color with { A = 0 };
@@ -105,16 +105,16 @@ public static class ScoreScreenContent
     /// <summary>A best-score box with its caption, number and hidden "NEW!" badge.</summary>
     static (Transform Box, Text Number, SceneObject Badge) Best(RectTransform card, string name, string caption, float x)
     {
-        var box = UiBuilder.Rect(name, card, Center, new Vector2(x, -250), new Vector2(400, 180));
+        var box = UiFactory.Rect(name, card, Center, new Vector2(x, -250), new Vector2(400, 180));
         box.LocalScale = Vector3.Zero;
-        UiBuilder.Image(UiBuilder.Stretch("bg", box), ScoreScreenArt.BestBox(), sliced: true);
-        UiBuilder.Text(UiBuilder.Rect("caption", box, Top, new Vector2(0, -42), new Vector2(380, 60)), caption, 38, ScoreScreenArt.Gold);
+        UiBuilder.Image(UiFactory.Stretch("bg", box), ScoreScreenArt.BestBox(), sliced: true);
+        UiBuilder.Text(UiFactory.Rect("caption", box, Top, new Vector2(0, -42), new Vector2(380, 60)), caption, 38, ScoreScreenArt.Gold);
         var number = Shadowed(box, "score", Center, new Vector2(0, -24), new Vector2(380, 100), "0", 78, Color.White, 4);
 
-        var badge = UiBuilder.Rect("new", box, new Vector2(1, 1), new Vector2(-26, -4), new Vector2(150, 68));
+        var badge = UiFactory.Rect("new", box, new Vector2(1, 1), new Vector2(-26, -4), new Vector2(150, 68));
         badge.LocalRotation = Rot.Euler(0, 0, -12);
         UiBuilder.Image(badge, ScoreScreenArt.NewBadge());
-        UiBuilder.Text(Stretch("label", badge, 0, new Vector2(0, 4)), "NEW!", 38, Color.White);
+        UiBuilder.Text(UiFactory.Stretch("label", badge, 0, new Vector2(0, 4)), "NEW!", 38, Color.White);
         badge.SceneObject.SetActive(false);
         return (box, number, badge.SceneObject);
     }
@@ -123,7 +123,7 @@ public static class ScoreScreenContent
     static (CanvasGroup Group, Button Button) Control(RectTransform card, string name, Vector2 position, Vector2 size, string caption,
         float fontSize, Sprite face, Color captionColor)
     {
-        var r = UiBuilder.Rect(name, card, Center, position, size);
+        var r = UiFactory.Rect(name, card, Center, position, size);
         var group = r.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.Interactable = false;
@@ -131,28 +131,20 @@ public static class ScoreScreenContent
         r.LocalScale = Vector3.Zero;
         var img = UiBuilder.Image(r, face, sliced: true, raycast: true);
         var button = UiBuilder.Pressable(r, img, dimWhenDisabled: false);
-        UiBuilder.Text(Stretch("label_shadow", r, 0, new Vector2(0, 0)), caption, fontSize, new Color(0, 0, 0, 0.35f));
-        UiBuilder.Text(Stretch("label", r, 0, new Vector2(0, 6)), caption, fontSize, captionColor);
+        UiBuilder.Text(UiFactory.Stretch("label_shadow", r, 0, new Vector2(0, 0)), caption, fontSize, new Color(0, 0, 0, 0.35f));
+        UiBuilder.Text(UiFactory.Stretch("label", r, 0, new Vector2(0, 6)), caption, fontSize, captionColor);
         return (group, button);
     }
 
     /// <summary>A text over a dark copy of itself, which follows its value and scale.</summary>
     static Text Shadowed(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color color, float drop)
     {
-        var shade = UiBuilder.Text(UiBuilder.Rect(name + "_shadow", parent, anchor, position + new Vector2(0, -drop), size), value, fontSize, new Color(0, 0, 0, 0.45f));
-        var text = UiBuilder.Text(UiBuilder.Rect(name, parent, anchor, position, size), value, fontSize, color);
+        var shade = UiBuilder.Text(UiFactory.Rect(name + "_shadow", parent, anchor, position + new Vector2(0, -drop), size), value, fontSize, new Color(0, 0, 0, 0.45f));
+        var text = UiBuilder.Text(UiFactory.Rect(name, parent, anchor, position, size), value, fontSize, color);
         var mirror = text.SceneObject.AddComponent<TextMirror>();
         mirror.source = text;
         mirror.copy = shade;
         return text;
-    }
-
-    static RectTransform Stretch(string name, Transform parent, float inset, Vector2 shift)
-    {
-        var r = UiBuilder.Stretch(name, parent, inset);
-        r.OffsetMin += shift;
-        r.OffsetMax += shift;
-        return r;
     }
 }
 

@@ -19,11 +19,8 @@ public static class ScoringArt
     public static readonly Color Red = new(1f, 0.42f, 0.36f);
     public static readonly Color RedDeep = new(0.70f, 0.10f, 0.12f);
 
-    static Sprite Lazy(string name, int w, int h, Func<Pixmap> paint, Vector4 border = default) =>
-        new(name, new Texture(name, w, h, () => paint().Pixels)) { Border = border };
-
     /// <summary>The score display: a dark navy pill with a gold frame, a soft shadow and a glossy top.</summary>
-    public static Sprite ScorePill(int w = 460, int h = 170) => Lazy("score_pill", w, h, () =>
+    public static Sprite ScorePill(int w = 460, int h = 170) => SpriteFactory.Painted("score_pill", w, h, () =>
     {
         var p = new Pixmap(w, h);
         const int pad = 14;
@@ -41,7 +38,7 @@ public static class ScoringArt
     });
 
     /// <summary>A pocket label's badge: a small translucent navy pill with a gold rim.</summary>
-    public static Sprite Badge(int w = 132, int h = 76) => Lazy("multiplier_badge", w, h, () =>
+    public static Sprite Badge(int w = 132, int h = 76) => SpriteFactory.Painted("multiplier_badge", w, h, () =>
     {
         var p = new Pixmap(w, h);
         float r = (h - 8) / 2f;
@@ -53,7 +50,7 @@ public static class ScoringArt
     });
 
     /// <summary>The turning indicator: four gold arrows chasing round a ring, clockwise on screen.</summary>
-    public static Sprite TurnIndicator(int size = 240) => Lazy("multiplier_turn", size, size, () =>
+    public static Sprite TurnIndicator(int size = 240) => SpriteFactory.Painted("multiplier_turn", size, size, () =>
     {
         var p = new Pixmap(size, size);
         float c = size / 2f, r = size * 0.36f, th = size * 0.075f;
@@ -91,10 +88,10 @@ public static class ScoringArt
     // ----- countdown -----
 
     /// <summary>A countdown digit (3, 2 or 1) in thick gold strokes with a dark rim.</summary>
-    public static Sprite Digit(int digit) => Lazy($"countdown_{digit}", 240, 320, () => Strokes(240, 320, DigitStrokes(digit), Gold, GoldDeep));
+    public static Sprite Digit(int digit) => SpriteFactory.Painted($"countdown_{digit}", 240, 320, () => Strokes(240, 320, DigitStrokes(digit), Gold, GoldDeep));
 
     /// <summary>The start picture "GO!" in green strokes with a dark rim.</summary>
-    public static Sprite Go() => Lazy("countdown_go", 520, 320, () => Strokes(520, 320, GoStrokes(), GoGreen, GoGreenDeep));
+    public static Sprite Go() => SpriteFactory.Painted("countdown_go", 520, 320, () => Strokes(520, 320, GoStrokes(), GoGreen, GoGreenDeep));
 
     /// <summary>Glyph strokes in a 100 × 140 box (y down).</summary>
     static List<Vector2[]> DigitStrokes(int digit) => digit switch
@@ -146,7 +143,7 @@ public static class ScoringArt
     // ----- banners -----
 
     /// <summary>An end banner: a wide ribbon in the given colours with gold edges and folded tails.</summary>
-    public static Sprite Banner(string name, Color top, Color bottom, int w = 960, int h = 260) => Lazy(name, w, h, () =>
+    public static Sprite Banner(string name, Color top, Color bottom, int w = 960, int h = 260) => SpriteFactory.Painted(name, w, h, () =>
     {
         var p = new Pixmap(w, h);
         float y0 = 50, y1 = h - 50, tail = 120;

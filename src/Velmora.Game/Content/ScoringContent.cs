@@ -45,14 +45,14 @@ public static class ScoringContent
     static void BuildScoreManager(Canvas hud, Canvas overlay, ResourceStore resources)
     {
         // the score display: a pill at the top centre with its caption and the running score
-        var pill = UiBuilder.Rect("ScorePanel", hud.Transform, TopCentre, new Vector2(0, -120), new Vector2(460, 170));
+        var pill = UiFactory.Rect("ScorePanel", hud.Transform, TopCentre, new Vector2(0, -120), new Vector2(460, 170));
         UiBuilder.Image(pill, ScoringArt.ScorePill());
-        UiBuilder.Text(UiBuilder.Rect("caption", pill, Centre, new Vector2(0, 36), new Vector2(300, 40)), "SCORE", 30, ScoringArt.Gold);
-        var number = UiBuilder.Text(UiBuilder.Rect("score", pill, Centre, new Vector2(0, -18), new Vector2(400, 90)), "0", 70, Color.White);
+        UiBuilder.Text(UiFactory.Rect("caption", pill, Centre, new Vector2(0, 36), new Vector2(300, 40)), "SCORE", 30, ScoringArt.Gold);
+        var number = UiBuilder.Text(UiFactory.Rect("score", pill, Centre, new Vector2(0, -18), new Vector2(400, 90)), "0", 70, Color.White);
 
-        var countdown = UiBuilder.Image(UiBuilder.Rect("countdown", overlay.Transform, Centre, new Vector2(0, 80), new Vector2(240, 320)), ScoringArt.Digit(3));
+        var countdown = UiBuilder.Image(UiFactory.Rect("countdown", overlay.Transform, Centre, new Vector2(0, 80), new Vector2(240, 320)), ScoringArt.Digit(3));
         countdown.SceneObject.SetActive(false);
-        var go = UiBuilder.Image(UiBuilder.Rect("countdown_go", overlay.Transform, Centre, new Vector2(0, 80), new Vector2(520, 320)), ScoringArt.Go());
+        var go = UiBuilder.Image(UiFactory.Rect("countdown_go", overlay.Transform, Centre, new Vector2(0, 80), new Vector2(520, 320)), ScoringArt.Go());
         go.SceneObject.SetActive(false);
         var over = Banner(overlay, "banner_gameover", "GAME OVER", ScoringArt.Banner("banner_gameover", new Color(0.85f, 0.22f, 0.22f), ScoringArt.RedDeep));
         var clear = Banner(overlay, "banner_clear", "TABLE CLEAR!", ScoringArt.Banner("banner_clear", new Color(0.22f, 0.74f, 0.30f), new Color(0.05f, 0.40f, 0.16f)));
@@ -86,10 +86,10 @@ public static class ScoringContent
     /// <summary>A banner image with a caption that follows its fade.</summary>
     static Image Banner(Canvas overlay, string name, string caption, Sprite sprite)
     {
-        var r = UiBuilder.Rect(name, overlay.Transform, Centre, new Vector2(0, 60), new Vector2(960, 260));
+        var r = UiFactory.Rect(name, overlay.Transform, Centre, new Vector2(0, 60), new Vector2(960, 260));
         var image = UiBuilder.Image(r, sprite);
-        var shadow = UiBuilder.Text(UiBuilder.Rect("caption_shadow", r, Centre, new Vector2(0, -6), new Vector2(720, 120)), caption, 88, TextShadow);
-        var text = UiBuilder.Text(UiBuilder.Rect("caption", r, Centre, new Vector2(0, 0), new Vector2(720, 120)), caption, 88, Color.White);
+        var shadow = UiBuilder.Text(UiFactory.Rect("caption_shadow", r, Centre, new Vector2(0, -6), new Vector2(720, 120)), caption, 88, TextShadow);
+        var text = UiBuilder.Text(UiFactory.Rect("caption", r, Centre, new Vector2(0, 0), new Vector2(720, 120)), caption, 88, Color.White);
         Link(shadow, image, TextShadow.A);
         Link(text, image, 1);
         r.SceneObject.SetActive(false);
@@ -105,17 +105,17 @@ public static class ScoringContent
 
     static void BuildMultipliers(Canvas hud)
     {
-        var holder = UiBuilder.Stretch("MultiplierLabels", hud.Transform);
+        var holder = UiFactory.Stretch("MultiplierLabels", hud.Transform);
         var badge = ScoringArt.Badge();
         var labels = new List<RectTransform>();
         for (int i = 0; i < TableTemplate.PocketCentres.Length; i++)
         {
-            var label = UiBuilder.Rect($"multiplier{i + 1}", holder, Centre, Vector2.Zero, new Vector2(132, 76));
+            var label = UiFactory.Rect($"multiplier{i + 1}", holder, Centre, Vector2.Zero, new Vector2(132, 76));
             UiBuilder.Image(label, badge);
-            UiBuilder.Text(UiBuilder.Rect("value", label, Centre, new Vector2(0, 2), new Vector2(132, 60)), "x10", 44, Color.White);
+            UiBuilder.Text(UiFactory.Rect("value", label, Centre, new Vector2(0, 2), new Vector2(132, 60)), "x10", 44, Color.White);
             labels.Add(label);
         }
-        var turn = UiBuilder.Image(UiBuilder.Rect("multiplier_turn", hud.Transform, Centre, Vector2.Zero, new Vector2(240, 240)), ScoringArt.TurnIndicator());
+        var turn = UiBuilder.Image(UiFactory.Rect("multiplier_turn", hud.Transform, Centre, Vector2.Zero, new Vector2(240, 240)), ScoringArt.TurnIndicator());
         turn.SceneObject.SetActive(false);
 
         var o = new SceneObject("PotMultiplierManager");
@@ -148,7 +148,7 @@ public static class ScoringContent
         var root = SceneObject.CreateUI("TrickshotText");
         root.RectTransform!.SizeDelta = new Vector2(360, 120);
         UiBuilder.Text(root.RectTransform, "+100", 90, ScoringArt.Gold);
-        UiBuilder.Text(UiBuilder.Rect("caption", root.Transform, Centre, new Vector2(0, 84), new Vector2(480, 60)), "TRICK SHOT!", 46, Color.White);
+        UiBuilder.Text(UiFactory.Rect("caption", root.Transform, Centre, new Vector2(0, 84), new Vector2(480, 60)), "TRICK SHOT!", 46, Color.White);
         return root;
     }
 }

@@ -24,7 +24,7 @@ public static class SettingsContent
     /// <summary>Builds the popup under <paramref name="parent"/> and returns its manager.</summary>
     public static SettingsManager Build(Transform parent)
     {
-        var backdrop = RulesClockArt.Stretch("settings", parent, 0);
+        var backdrop = UiFactory.Stretch("settings", parent, 0);
         var group = backdrop.SceneObject.AddComponent<CanvasGroup>();
         RulesClockArt.Dim(backdrop);
         var card = RulesClockArt.Card(backdrop, "settings_panel", new Vector2(900, 900), "SETTINGS");
@@ -34,7 +34,7 @@ public static class SettingsContent
         RulesClockArt.RowLabel(card, "txt_sfx", new Vector2(-100, 30), "Effects");
         var sfx = RulesClockArt.Slider(card, "slider_sfx", new Vector2(0.5f), new Vector2(0, -40), 680, SettingsManager.MinVolume);
         RulesClockArt.RowLabel(card, "txt_haptic", new Vector2(-100, -160), "Vibration");
-        var switchRect = RulesClockArt.Rect("btn_haptic", card, new Vector2(0.5f), new Vector2(250, -160), new Vector2(180, 90));
+        var switchRect = UiFactory.Rect("btn_haptic", card, new Vector2(0.5f), new Vector2(250, -160), new Vector2(180, 90));
         var switchImage = UiBuilder.Image(switchRect, RulesClockArt.Switch(true), raycast: true);
         var switchButton = RulesClockArt.Pressable(switchRect, switchImage);
 

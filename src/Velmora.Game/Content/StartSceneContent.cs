@@ -22,16 +22,16 @@ public static class StartSceneContent
 
         var canvas = UiBuilder.Canvas("Canvas", 0);
         var root = canvas.RectTransform!;
-        var vignette = UiBuilder.Stretch("vignette", root).SceneObject.AddComponent<RawImage>();
+        var vignette = UiFactory.Stretch("vignette", root).SceneObject.AddComponent<RawImage>();
         vignette.Texture = StartArt.Vignette();
         vignette.RaycastTarget = false;
 
-        var title = UiBuilder.Rect("title", root, new Vector2(0.5f, 0.80f), Vector2.Zero, new Vector2(1000, 420));
+        var title = UiFactory.Rect("title", root, new Vector2(0.5f, 0.80f), Vector2.Zero, new Vector2(1000, 420));
         UiBuilder.ShadowedText("name", title, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 200), "VELMORA", 190, StartArt.Gold, 8);
         var pool = UiBuilder.ShadowedText("pool", title, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(1000, 120), "P O O L", 96, Color.White, 5);
         pool.Bold = true;
 
-        var buttonRect = UiBuilder.Rect("PlayButton", root, new Vector2(0.5f, ButtonY), Vector2.Zero, new Vector2(640, 200));
+        var buttonRect = UiFactory.Rect("PlayButton", root, new Vector2(0.5f, ButtonY), Vector2.Zero, new Vector2(640, 200));
         var buttonImage = UiBuilder.Image(buttonRect, StartArt.PlayButton(), raycast: true);
         var button = buttonRect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = buttonImage;
@@ -42,13 +42,13 @@ public static class StartSceneContent
             Pressed = new Color(0.80f, 0.86f, 0.80f),
             Selected = Color.White,
         };
-        var label = UiBuilder.Text(UiBuilder.Stretch("label", buttonRect), "PLAY", 104, Color.White);
+        var label = UiBuilder.Text(UiFactory.Stretch("label", buttonRect), "PLAY", 104, Color.White);
         label.RectTransform!.AnchoredPosition = new Vector2(0, 6);
-        var labelShadow = UiBuilder.Text(UiBuilder.Stretch("label_shadow", buttonRect), "PLAY", 104, new Color(0.02f, 0.25f, 0.06f, 0.55f));
+        var labelShadow = UiBuilder.Text(UiFactory.Stretch("label_shadow", buttonRect), "PLAY", 104, new Color(0.02f, 0.25f, 0.06f, 0.55f));
         labelShadow.RectTransform!.AnchoredPosition = new Vector2(0, 0);
         labelShadow.SceneObject.Transform.SetSiblingIndex(0);
 
-        var tagline = UiBuilder.Rect("tagline", root, new Vector2(0.5f, 0.10f), Vector2.Zero, new Vector2(1000, 60));
+        var tagline = UiFactory.Rect("tagline", root, new Vector2(0.5f, 0.10f), Vector2.Zero, new Vector2(1000, 60));
         UiBuilder.Text(tagline, "Ten balls  •  120 seconds  •  four lives", 42, new Color(1, 1, 1, 0.72f), bold: false);
 
         new SceneObject("EventSystem").AddComponent<EventSystem>();

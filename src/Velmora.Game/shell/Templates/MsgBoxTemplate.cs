@@ -4,6 +4,7 @@ using Velmora.Game.Content;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
+using static Velmora.Engine.UI.UiFactory;
 
 namespace Velmora.Game.shell.Templates;
 
@@ -62,24 +63,6 @@ public static class MsgBoxTemplate
         shadow.Bold = true;
         var label = Label(Stretch("label", r, 0, new Vector2(0, 4)), caption, 56, Color.White);
         label.Bold = true;
-    }
-
-    static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = SceneObject.CreateUI(name, parent).RectTransform!;
-        r.SetAnchors(anchor, anchor);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
-    static RectTransform Stretch(string name, Transform parent, float inset, Vector2 shift = default)
-    {
-        var r = SceneObject.CreateUI(name, parent).RectTransform!;
-        r.SetAnchors(Vector2.Zero, Vector2.One);
-        r.OffsetMin = new Vector2(inset, inset) + shift;
-        r.OffsetMax = new Vector2(-inset, -inset) + shift;
-        return r;
     }
 
     static Text Label(RectTransform r, string value, float size, Color color)

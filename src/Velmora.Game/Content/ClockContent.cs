@@ -21,12 +21,12 @@ public static class ClockContent
         // clock badge, top left
         var badge = UiFactory.Rect("clock", hud.Transform, top, new Vector2(-360, -120), new Vector2(290, 104));
         UiBuilder.Image(UiFactory.Stretch("shadow", badge, -6, new Vector2(0, -8)), SpriteFactory.RoundedPanel(50, new Color(0, 0, 0, 0.4f)), sliced: true);
-        UiBuilder.Image(UiFactory.Stretch("frame", badge, 0), SpriteFactory.RoundedPanel(46, RulesClockArt.Navy.WithAlpha(0.92f), RulesClockArt.Gold, 4f), sliced: true);
+        UiBuilder.Image(UiFactory.Stretch("frame", badge, 0), SpriteFactory.RoundedPanel(46, Palette.Navy.WithAlpha(0.92f), Palette.Gold, 4f), sliced: true);
         var icon = UiBuilder.Image(UiFactory.Rect("img_clock", badge, new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(64, 64)), RulesClockArt.ClockIcon());
         var text = RulesClockArt.Label(UiFactory.Rect("txt_time", badge, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(190, 90)), "02:00", 64, Color.White);
 
         // floating notice over the table
-        var notice = UiBuilder.ShadowedText("txt_notice", hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(980, 140), "", 84, RulesClockArt.Gold, 6);
+        var notice = UiBuilder.ShadowedText("txt_notice", hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(980, 140), "", 84, Palette.Gold, 6);
 
         // time-over banner, above the popups
         var bannerRect = UiFactory.Rect("img_timeover", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 220));
@@ -50,8 +50,8 @@ public static class ClockContent
         clock.thirtysecaudio = RulesClockArt.ThirtyClip();
         clock.TimeOver = RulesClockArt.TimeOverClip();
         clock.timerhaptic = Haptics.Play;
-        clock.waringncolor = RulesClockArt.Warning;
-        clock.dangercolor = RulesClockArt.Danger;
+        clock.waringncolor = Palette.Warning;
+        clock.dangercolor = Palette.Danger;
         clockObject.SetActive(true);
 
         // life icons, top right; the row grows to the left

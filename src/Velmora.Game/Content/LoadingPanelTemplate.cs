@@ -23,7 +23,7 @@ public static class LoadingPanelTemplate
         bgImage.Texture = ArtRecipes.VerticalGradient(8, 256, new Color(0.05f, 0.30f, 0.22f), new Color(0.01f, 0.08f, 0.06f));
         bgImage.RaycastTarget = true;  // the loading screen swallows taps
 
-        UiBuilder.ShadowedText("title", bg, new Vector2(0.5f, 0.60f), Vector2.Zero, new Vector2(1000, 200), "VELMORA", 170, StartArt.Gold, 8);
+        UiBuilder.ShadowedText("title", bg, new Vector2(0.5f, 0.60f), Vector2.Zero, new Vector2(1000, 200), "VELMORA", 170, Palette.Gold, 8);
         UiBuilder.Text(UiFactory.Rect("subtitle", bg, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(1000, 100)), "P O O L", 80, Color.White);
 
         var ring = UiFactory.Rect("spinner", bg, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(120, 120));

@@ -10,11 +10,6 @@ namespace Velmora.Game.Content;
 /// </summary>
 public static class MatchScreenArt
 {
-    public static readonly Color Navy = new(0.07f, 0.11f, 0.21f);
-    public static readonly Color NavyLight = new(0.16f, 0.23f, 0.38f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.25f);
-    public static readonly Color GoldDark = new(0.66f, 0.46f, 0.10f);
-    public static readonly Color Go = new(0.30f, 0.86f, 0.32f);
 
     /// <summary>Pixel height of one dash period of the aim line texture.</summary>
     public const int AimDashPeriod = 36;
@@ -97,7 +92,7 @@ public static class MatchScreenArt
             if (y < 8) baseColor = new Color(0.20f, 0.45f, 0.85f);
             else if (y < 26) baseColor = new Color(0.96f, 0.95f, 0.90f);
             else if (y < 430) baseColor = Color.Lerp(new Color(0.93f, 0.80f, 0.58f), new Color(0.85f, 0.66f, 0.40f), (y - 26) / 404f);
-            else if (y < 440) baseColor = Gold;
+            else if (y < 440) baseColor = Palette.Gold;
             else if (y < 560) baseColor = new Color(0.33f, 0.16f, 0.08f);
             else if (y < 690) baseColor = ((y / 6) % 2 == 0) ? new Color(0.10f, 0.10f, 0.12f) : new Color(0.18f, 0.18f, 0.21f);
             else baseColor = new Color(0.33f, 0.16f, 0.08f);
@@ -129,7 +124,7 @@ public static class MatchScreenArt
     {
         p.FillRoundedRect(0, 0, 128, 140, 40, Paint.Linear(new Vector2(0, 0), new Vector2(0, 128), new Color(0.13f, 0.19f, 0.33f, 0.96f), new Color(0.03f, 0.05f, 0.11f, 0.98f)));
         p.FillRoundedRect(6, 6, 116, 40, 30, Paint.Linear(new Vector2(0, 6), new Vector2(0, 46), new Color(1, 1, 1, 0.12f), new Color(1, 1, 1, 0f)));
-        p.StrokeRoundedRect(1.5f, 1.5f, 125, 140, 39, 3f, Gold.WithAlpha(0.85f));
+        p.StrokeRoundedRect(1.5f, 1.5f, 125, 140, 39, 3f, Palette.Gold.WithAlpha(0.85f));
     }, border: new Vector4(44, 20, 44, 44));
 
     /// <summary>The slider's groove, dark and inset, nine-sliced.</summary>
@@ -137,7 +132,7 @@ public static class MatchScreenArt
     {
         p.FillRoundedRect(0, 0, 96, 96, 40, new Color(0, 0, 0, 0.55f));
         p.FillRoundedRect(4, 4, 88, 88, 36, Paint.Linear(new Vector2(0, 0), new Vector2(0, 96), new Color(0.02f, 0.03f, 0.07f), new Color(0.10f, 0.14f, 0.24f)));
-        p.StrokeRoundedRect(2, 2, 92, 92, 38, 2.5f, Gold.WithAlpha(0.6f));
+        p.StrokeRoundedRect(2, 2, 92, 92, 38, 2.5f, Palette.Gold.WithAlpha(0.6f));
     }, border: new Vector4(42, 42, 42, 42));
 
     /// <summary>The power gradient, green through yellow to red, with a glossy upper half.</summary>
@@ -158,7 +153,7 @@ public static class MatchScreenArt
     public static Sprite Knob => Make("knob", 72, 120, p =>
     {
         p.FillRoundedRect(4, 8, 64, 110, 26, new Color(0, 0, 0, 0.45f));
-        p.FillRoundedRect(4, 2, 64, 110, 26, Paint.Linear(new Vector2(0, 2), new Vector2(0, 112), new Color(1f, 0.92f, 0.55f), GoldDark));
+        p.FillRoundedRect(4, 2, 64, 110, 26, Paint.Linear(new Vector2(0, 2), new Vector2(0, 112), new Color(1f, 0.92f, 0.55f), Palette.MatchGoldDark));
         p.FillRoundedRect(12, 8, 48, 36, 16, Paint.Linear(new Vector2(0, 8), new Vector2(0, 44), new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0.05f)));
         for (int i = 0; i < 3; i++)
         {
@@ -188,8 +183,8 @@ public static class MatchScreenArt
     /// <summary>The wheel's housing: a gold-rimmed navy slot, nine-sliced.</summary>
     public static Sprite WheelFrame => Make("wheel_frame", 96, 96, p =>
     {
-        p.FillRoundedRect(0, 0, 96, 96, 40, Paint.Linear(new Vector2(0, 0), new Vector2(96, 0), NavyLight, Navy));
-        p.StrokeRoundedRect(2, 2, 92, 92, 38, 3.5f, Gold);
+        p.FillRoundedRect(0, 0, 96, 96, 40, Paint.Linear(new Vector2(0, 0), new Vector2(96, 0), Palette.MatchNavyLight, Palette.MatchNavy));
+        p.StrokeRoundedRect(2, 2, 92, 92, 38, 3.5f, Palette.Gold);
     }, border: new Vector4(42, 42, 42, 42));
 
     /// <summary>Dark at both ends, clear in the middle: makes the ribbed strip read as a turning drum.</summary>
@@ -208,7 +203,7 @@ public static class MatchScreenArt
     public static Sprite SpinButton => Make("spin_button", 160, 160, p =>
     {
         p.FillCircle(80, 86, 76, new Color(0, 0, 0, 0.40f));
-        p.FillCircle(80, 80, 76, Paint.Linear(new Vector2(0, 4), new Vector2(0, 156), new Color(1f, 0.90f, 0.50f), GoldDark));
+        p.FillCircle(80, 80, 76, Paint.Linear(new Vector2(0, 4), new Vector2(0, 156), new Color(1f, 0.90f, 0.50f), Palette.MatchGoldDark));
         p.FillCircle(80, 80, 66, new RadialGradient(new Vector2(64, 62), 96,
             new GradientStop(0, Color.White), new GradientStop(0.6f, new Color(0.92f, 0.92f, 0.90f)), new GradientStop(1, new Color(0.62f, 0.64f, 0.68f))));
         p.FillEllipse(62, 46, 22, 12, new Color(1, 1, 1, 0.75f));
@@ -232,8 +227,8 @@ public static class MatchScreenArt
     public static Sprite PauseButton => Make("pause_button", 150, 150, p =>
     {
         p.FillCircle(75, 81, 70, new Color(0, 0, 0, 0.40f));
-        p.FillCircle(75, 75, 70, Paint.Linear(new Vector2(0, 5), new Vector2(0, 145), new Color(1f, 0.90f, 0.50f), GoldDark));
-        p.FillCircle(75, 75, 61, Paint.Linear(new Vector2(0, 14), new Vector2(0, 136), NavyLight, Navy));
+        p.FillCircle(75, 75, 70, Paint.Linear(new Vector2(0, 5), new Vector2(0, 145), new Color(1f, 0.90f, 0.50f), Palette.MatchGoldDark));
+        p.FillCircle(75, 75, 61, Paint.Linear(new Vector2(0, 14), new Vector2(0, 136), Palette.MatchNavyLight, Palette.MatchNavy));
         p.FillEllipse(75, 44, 40, 18, new Color(1, 1, 1, 0.12f));
         p.FillRoundedRect(52, 46, 16, 58, 6, Color.White);
         p.FillRoundedRect(82, 46, 16, 58, 6, Color.White);
@@ -245,8 +240,8 @@ public static class MatchScreenArt
     public static Sprite Banner => Make("banner", 160, 160, p =>
     {
         p.FillRoundedRect(6, 14, 148, 140, 48, new Color(0, 0, 0, 0.45f));
-        p.FillRoundedRect(4, 4, 152, 140, 46, Paint.Linear(new Vector2(0, 4), new Vector2(0, 144), Gold, GoldDark));
-        p.FillRoundedRect(12, 12, 136, 124, 38, Paint.Linear(new Vector2(0, 12), new Vector2(0, 136), NavyLight, Navy));
+        p.FillRoundedRect(4, 4, 152, 140, 46, Paint.Linear(new Vector2(0, 4), new Vector2(0, 144), Palette.Gold, Palette.MatchGoldDark));
+        p.FillRoundedRect(12, 12, 136, 124, 38, Paint.Linear(new Vector2(0, 12), new Vector2(0, 136), Palette.MatchNavyLight, Palette.MatchNavy));
         p.FillRoundedRect(18, 16, 124, 44, 26, Paint.Linear(new Vector2(0, 16), new Vector2(0, 60), new Color(1, 1, 1, 0.16f), new Color(1, 1, 1, 0f)));
     }, border: new Vector4(56, 60, 56, 60));
 
@@ -257,8 +252,8 @@ public static class MatchScreenArt
     {
         const float c = 170, r = 134;
         p.FillCircle(c, c + 8, 166, new Color(0, 0, 0, 0.45f));
-        p.FillCircle(c, c, 166, Paint.Linear(new Vector2(0, 4), new Vector2(0, 336), new Color(1f, 0.90f, 0.50f), GoldDark));
-        p.FillCircle(c, c, 152, Paint.Linear(new Vector2(0, 18), new Vector2(0, 322), NavyLight, Navy));
+        p.FillCircle(c, c, 166, Paint.Linear(new Vector2(0, 4), new Vector2(0, 336), new Color(1f, 0.90f, 0.50f), Palette.MatchGoldDark));
+        p.FillCircle(c, c, 152, Paint.Linear(new Vector2(0, 18), new Vector2(0, 322), Palette.MatchNavyLight, Palette.MatchNavy));
         p.FillCircle(c, c, r, new RadialGradient(new Vector2(140, 126), 190,
             new GradientStop(0, Color.White), new GradientStop(0.55f, new Color(0.93f, 0.93f, 0.91f)), new GradientStop(1, new Color(0.58f, 0.60f, 0.66f))));
         var ink = new Color(0.25f, 0.32f, 0.48f, 0.55f);

@@ -102,7 +102,7 @@ public static class MatchScreenTemplates
         var face = UiBuilder.Image(circle, Art.SpinButton, raycast: true);
         circle.SceneObject.AddComponent<Button>().TargetGraphic = face;
         UiBuilder.Image(Rect("ball_setting_pot", circle, Centre, Vector2.Zero, new Vector2(30, 30)), Art.SpinDot);
-        UiBuilder.ShadowedText("txt_spin", circle, BottomCentre, new Vector2(0, -16), new Vector2(200, 40), "SPIN", 30, Art.Gold, 3);
+        UiBuilder.ShadowedText("txt_spin", circle, BottomCentre, new Vector2(0, -16), new Vector2(200, 40), "SPIN", 30, Palette.Gold, 3);
 
         // power slider: the dark mask over the gradient lifts as the knob is pulled
         var slider = Pivoted("node_slider", bottom, BottomCentre, new Vector2(-2, 4), new Vector2(600, 220), BottomCentre);

@@ -27,9 +27,9 @@ public static class PopupTemplates
         Row(card, "node_sound", new Vector2(0, 150), "Sound");
         Row(card, "node_music", new Vector2(0, -40), "Music");
 
-        RulesClockArt.PillButton(card, "btn_home", new Vector2(0.5f, 0f), new Vector2(-205, 110), new Vector2(350, 128), "HOME", RulesClockArt.Grey, RulesClockArt.GreyDark);
-        RulesClockArt.PillButton(card, "btn_restart", new Vector2(0.5f, 0f), new Vector2(205, 110), new Vector2(350, 128), "RESTART", RulesClockArt.Green, RulesClockArt.GreenDark);
-        RulesClockArt.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, RulesClockArt.Cross(), RulesClockArt.Red, RulesClockArt.RedDark);
+        RulesClockArt.PillButton(card, "btn_home", new Vector2(0.5f, 0f), new Vector2(-205, 110), new Vector2(350, 128), "HOME", Palette.Grey, Palette.GreyDark);
+        RulesClockArt.PillButton(card, "btn_restart", new Vector2(0.5f, 0f), new Vector2(205, 110), new Vector2(350, 128), "RESTART", Palette.Green, Palette.GreenDark);
+        RulesClockArt.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, RulesClockArt.Cross(), Palette.Red, Palette.RedDark);
         return root;
     }
 
@@ -42,11 +42,11 @@ public static class PopupTemplates
         var card = RulesClockArt.Card(root.Transform, "node_info", new Vector2(900, 720), "RESULT");
 
         var glow = UiFactory.Rect("glow", card, new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 200));
-        UiBuilder.Image(glow, Velmora.Engine.Rendering.Art.SpriteFactory.SoftShadow(100, 0.9f), RulesClockArt.Gold.WithAlpha(0.22f));
-        RulesClockArt.Label(UiFactory.Rect("txt_state", card, new Vector2(0.5f), new Vector2(0, 40), new Vector2(800, 150)), "GAME OVER", 110, RulesClockArt.Gold);
+        UiBuilder.Image(glow, Velmora.Engine.Rendering.Art.SpriteFactory.SoftShadow(100, 0.9f), Palette.Gold.WithAlpha(0.22f));
+        RulesClockArt.Label(UiFactory.Rect("txt_state", card, new Vector2(0.5f), new Vector2(0, 40), new Vector2(800, 150)), "GAME OVER", 110, Palette.Gold);
 
-        RulesClockArt.PillButton(card, "btn_home", new Vector2(0.5f, 0f), new Vector2(-205, 110), new Vector2(350, 128), "HOME", RulesClockArt.Grey, RulesClockArt.GreyDark);
-        RulesClockArt.PillButton(card, "btn_restart", new Vector2(0.5f, 0f), new Vector2(205, 110), new Vector2(350, 128), "RESTART", RulesClockArt.Green, RulesClockArt.GreenDark);
+        RulesClockArt.PillButton(card, "btn_home", new Vector2(0.5f, 0f), new Vector2(-205, 110), new Vector2(350, 128), "HOME", Palette.Grey, Palette.GreyDark);
+        RulesClockArt.PillButton(card, "btn_restart", new Vector2(0.5f, 0f), new Vector2(205, 110), new Vector2(350, 128), "RESTART", Palette.Green, Palette.GreenDark);
         return root;
     }
 

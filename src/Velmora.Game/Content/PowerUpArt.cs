@@ -11,11 +11,6 @@ namespace Velmora.Game.Content;
 /// </summary>
 public static class PowerUpArt
 {
-    public static readonly Color Navy = new(0.09f, 0.13f, 0.24f);
-    public static readonly Color NavyLight = new(0.17f, 0.24f, 0.42f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.25f);
-    public static readonly Color GoldDeep = new(0.85f, 0.52f, 0.08f);
-    static readonly Color Ink = new(0.05f, 0.07f, 0.13f);
 
     const int IconSize = 240;
 
@@ -28,7 +23,7 @@ public static class PowerUpArt
     {
         p.FillRoundedRect(0, 2, 64, 62, 30, new Color(0, 0, 0, 0.35f));
         p.FillRoundedRect(1, 0, 62, 60, 29, Down(0, 60, new Color(0.12f, 0.17f, 0.30f), new Color(0.05f, 0.08f, 0.15f)));
-        p.StrokeRoundedRect(1, 0, 62, 60, 29, 3, Gold.WithAlpha(0.85f));
+        p.StrokeRoundedRect(1, 0, 62, 60, 29, 3, Palette.Gold.WithAlpha(0.85f));
     }, new Vector4(31));
 
     /// <summary>An unlit segment: a recessed slate groove.</summary>
@@ -50,10 +45,10 @@ public static class PowerUpArt
     public static Sprite Bolt() => SpriteFactory.Painted("powerup_bolt", 96, 96, p =>
     {
         p.FillCircle(48, 50, 46, new Color(0, 0, 0, 0.35f));
-        p.FillCircle(48, 47, 44, Down(3, 91, Gold, GoldDeep));
-        p.FillCircle(48, 47, 37, Down(10, 84, new Color(0.16f, 0.22f, 0.40f), Navy));
+        p.FillCircle(48, 47, 44, Down(3, 91, Palette.Gold, Palette.PowerUpGoldDeep));
+        p.FillCircle(48, 47, 37, Down(10, 84, new Color(0.16f, 0.22f, 0.40f), Palette.Navy));
         Vector2[] bolt = [new(54, 14), new(28, 52), new(45, 52), new(38, 82), new(68, 40), new(51, 40), new(60, 14)];
-        p.FillPolygon(bolt, Down(14, 82, new Color(1f, 0.97f, 0.70f), Gold));
+        p.FillPolygon(bolt, Down(14, 82, new Color(1f, 0.97f, 0.70f), Palette.Gold));
     });
 
     // ----- the choice screen -----
@@ -61,8 +56,8 @@ public static class PowerUpArt
     /// <summary>A card: navy gradient, gold frame, a lighter header glow (nine-sliced).</summary>
     public static Sprite Card() => SpriteFactory.Painted("powerup_card", 160, 160, p =>
     {
-        p.FillRoundedRect(0, 0, 160, 160, 40, Down(0, 160, Gold, GoldDeep));
-        p.FillRoundedRect(6, 6, 148, 148, 34, Down(6, 154, NavyLight, Navy));
+        p.FillRoundedRect(0, 0, 160, 160, 40, Down(0, 160, Palette.Gold, Palette.PowerUpGoldDeep));
+        p.FillRoundedRect(6, 6, 148, 148, 34, Down(6, 154, Palette.PowerUpNavyLight, Palette.Navy));
         p.FillRoundedRect(12, 10, 136, 40, 28, Down(10, 50, new Color(1, 1, 1, 0.14f), new Color(1, 1, 1, 0f)));
     }, new Vector4(48));
 
@@ -115,7 +110,7 @@ public static class PowerUpArt
     {
         var c = new Vector2(120, 126);
         p.FillPolygon(Star(c + new Vector2(0, 6), 104, 46, 5), new Color(0, 0, 0, 0.35f));
-        p.FillPolygon(Star(c, 104, 46, 5), Down(20, 230, new Color(1f, 0.93f, 0.45f), GoldDeep));
+        p.FillPolygon(Star(c, 104, 46, 5), Down(20, 230, new Color(1f, 0.93f, 0.45f), Palette.PowerUpGoldDeep));
         p.FillPolygon(Star(c, 80, 35, 5), Down(40, 200, new Color(1f, 0.86f, 0.30f), new Color(0.98f, 0.62f, 0.10f)));
         p.FillEllipse(100, 88, 26, 12, new Color(1, 1, 1, 0.45f));
         Sparkle(p, 196, 46, 16, Color.White);
@@ -137,7 +132,7 @@ public static class PowerUpArt
     public static Sprite IconTenX() => SpriteFactory.Painted("powerup_icon_tenx", IconSize, IconSize, p =>
     {
         p.FillCircle(120, 128, 104, new Color(0, 0, 0, 0.35f));
-        p.FillCircle(120, 120, 104, Down(16, 224, new Color(1f, 0.9f, 0.45f), GoldDeep));
+        p.FillCircle(120, 120, 104, Down(16, 224, new Color(1f, 0.9f, 0.45f), Palette.PowerUpGoldDeep));
         p.FillCircle(120, 120, 88, Down(32, 208, new Color(0.85f, 0.16f, 0.22f), new Color(0.50f, 0.04f, 0.12f)));
         p.StrokeCircle(120, 120, 80, 3, new Color(1f, 0.85f, 0.4f, 0.7f));
         var ink = Color.White;
@@ -173,21 +168,21 @@ public static class PowerUpArt
     /// <summary>Extra time: a stopwatch with a green plus badge.</summary>
     public static Sprite IconExtraTime() => SpriteFactory.Painted("powerup_icon_time", IconSize, IconSize, p =>
     {
-        p.FillRoundedRect(100, 14, 40, 26, 8, Down(14, 40, Gold, GoldDeep));
-        p.DrawLine(178, 50, 196, 34, 14, GoldDeep);
+        p.FillRoundedRect(100, 14, 40, 26, 8, Down(14, 40, Palette.Gold, Palette.PowerUpGoldDeep));
+        p.DrawLine(178, 50, 196, 34, 14, Palette.PowerUpGoldDeep);
         p.FillCircle(120, 134, 96, new Color(0, 0, 0, 0.35f));
-        p.FillCircle(120, 128, 96, Down(32, 224, Gold, GoldDeep));
+        p.FillCircle(120, 128, 96, Down(32, 224, Palette.Gold, Palette.PowerUpGoldDeep));
         p.FillCircle(120, 128, 80, Paint.Radial(new Vector2(100, 100), 120, Color.White, new Color(0.80f, 0.84f, 0.90f)));
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI / 6;
             var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
             float r0 = i % 3 == 0 ? 58 : 64;
-            p.DrawLine(120 + d.X * r0, 128 + d.Y * r0, 120 + d.X * 72, 128 + d.Y * 72, i % 3 == 0 ? 7 : 4, Ink);
+            p.DrawLine(120 + d.X * r0, 128 + d.Y * r0, 120 + d.X * 72, 128 + d.Y * 72, i % 3 == 0 ? 7 : 4, Palette.Ink);
         }
         p.FillPolygon([new(120, 128), new(120, 48), new(164, 80)], new Color(0.45f, 0.88f, 0.34f, 0.55f));
-        p.DrawLine(120, 128, 120, 62, 8, Ink);
-        p.DrawLine(120, 128, 156, 150, 8, Ink);
+        p.DrawLine(120, 128, 120, 62, 8, Palette.Ink);
+        p.DrawLine(120, 128, 156, 150, 8, Palette.Ink);
         p.FillCircle(120, 128, 9, new Color(0.85f, 0.16f, 0.22f));
         Badge(p, 188, 190, 42, new Color(0.45f, 0.88f, 0.34f), new Color(0.11f, 0.58f, 0.22f));
         Plus(p, 188, 190, 21, 9, Color.White);

@@ -86,7 +86,7 @@ public static class PowerUpContent
         UiBuilder.Image(glow, PowerUpArt.Glow(), new Color(1, 1, 1, 0.55f));
 
         var heading = UiFactory.Rect("instructions", screen, Centre, new Vector2(0, 380), new Vector2(1000, 120));
-        m.instructions = UiBuilder.Text(heading, "CHOOSE A POWER-UP", 72, PowerUpArt.Gold);
+        m.instructions = UiBuilder.Text(heading, "CHOOSE A POWER-UP", 72, Palette.Gold);
 
         var row = UiFactory.Rect("PowerUpRow", screen, Centre, new Vector2(0, 20), new Vector2(1080, 600));
         m.canvasRoot = row;
@@ -115,7 +115,7 @@ public static class PowerUpContent
         UiBuilder.Image(UiFactory.Rect("icon_glow", card, Centre, new Vector2(0, 92), new Vector2(300, 300)), PowerUpArt.Glow());
         var item = o.AddComponent<PowerUpButton>();
         item.image = UiBuilder.Image(UiFactory.Rect("icon", card, Centre, new Vector2(0, 92), new Vector2(210, 210)), null);
-        UiBuilder.Image(UiFactory.Rect("rule", card, Centre, new Vector2(0, -36), new Vector2(220, 3)), SpriteFactory.Solid(Color.White), PowerUpArt.Gold.WithAlpha(0.5f));
+        UiBuilder.Image(UiFactory.Rect("rule", card, Centre, new Vector2(0, -36), new Vector2(220, 3)), SpriteFactory.Solid(Color.White), Palette.Gold.WithAlpha(0.5f));
         var titleShadow = UiBuilder.Text(UiFactory.Rect("title_shadow", card, Centre, new Vector2(0, -77), new Vector2(290, 60)), "", 40, new Color(0, 0, 0, 0.45f));
         var title = UiBuilder.Text(UiFactory.Rect("title", card, Centre, new Vector2(0, -73), new Vector2(290, 60)), "", 40, Color.White);
         title.BestFit = titleShadow.BestFit = true;

@@ -14,17 +14,6 @@ namespace Velmora.Game.Content;
 /// </summary>
 public static class RulesClockArt
 {
-    public static readonly Color Navy = new(0.09f, 0.13f, 0.24f);
-    public static readonly Color NavyLight = new(0.15f, 0.21f, 0.36f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.25f);
-    public static readonly Color Green = new(0.45f, 0.88f, 0.34f);
-    public static readonly Color GreenDark = new(0.11f, 0.58f, 0.22f);
-    public static readonly Color Grey = new(0.46f, 0.50f, 0.60f);
-    public static readonly Color GreyDark = new(0.28f, 0.31f, 0.40f);
-    public static readonly Color Red = new(0.95f, 0.36f, 0.32f);
-    public static readonly Color RedDark = new(0.62f, 0.12f, 0.14f);
-    public static readonly Color Warning = new(1f, 0.72f, 0.22f);
-    public static readonly Color Danger = new(1f, 0.32f, 0.30f);
 
     // ----- sprites -----
 
@@ -104,10 +93,10 @@ public static class RulesClockArt
     {
         var p = new Pixmap(w, h);
         float tail = 70;
-        p.FillPolygon([new(0, 40), new(tail + 30, 40), new(tail + 30, h - 20), new(0, h - 20), new(tail * 0.55f, (h + 20) / 2f)], RedDark);
-        p.FillPolygon([new(w, 40), new(w - tail - 30, 40), new(w - tail - 30, h - 20), new(w, h - 20), new(w - tail * 0.55f, (h + 20) / 2f)], RedDark);
-        p.FillRoundedRect(tail, 10, w - 2 * tail, h - 40, 26, Paint.Linear(new Vector2(0, 10), new Vector2(0, h - 30), Red, RedDark));
-        p.StrokeRoundedRect(tail + 4, 14, w - 2 * tail - 8, h - 48, 22, 6, Gold);
+        p.FillPolygon([new(0, 40), new(tail + 30, 40), new(tail + 30, h - 20), new(0, h - 20), new(tail * 0.55f, (h + 20) / 2f)], Palette.RedDark);
+        p.FillPolygon([new(w, 40), new(w - tail - 30, 40), new(w - tail - 30, h - 20), new(w, h - 20), new(w - tail * 0.55f, (h + 20) / 2f)], Palette.RedDark);
+        p.FillRoundedRect(tail, 10, w - 2 * tail, h - 40, 26, Paint.Linear(new Vector2(0, 10), new Vector2(0, h - 30), Palette.Red, Palette.RedDark));
+        p.StrokeRoundedRect(tail + 4, 14, w - 2 * tail - 8, h - 48, 22, 6, Palette.Gold);
         p.FillRoundedRect(tail + 20, 22, w - 2 * tail - 40, (h - 40) * 0.35f, 16,
             Paint.Linear(new Vector2(0, 22), new Vector2(0, h * 0.45f), new Color(1, 1, 1, 0.3f), new Color(1, 1, 1, 0.02f)));
         return SpriteFactory.FromPixmap("rc_banner", p);
@@ -117,7 +106,7 @@ public static class RulesClockArt
     public static Sprite SliderTrack() => SpriteFactory.RoundedPanel(14, new Color(0.03f, 0.05f, 0.1f, 0.85f), new Color(1, 1, 1, 0.12f), 2f);
 
     /// <summary>The fill of a slider: a gold bar.</summary>
-    public static Sprite SliderFill() => SpriteFactory.RoundedPanel(12, Gold);
+    public static Sprite SliderFill() => SpriteFactory.RoundedPanel(12, Palette.Gold);
 
     /// <summary>The knob of a slider: a white disc with a gold ring.</summary>
     public static Sprite SliderKnob(int d = 72)
@@ -126,7 +115,7 @@ public static class RulesClockArt
         float c = d / 2f;
         p.FillCircle(c, c + 3, c - 3, new Color(0, 0, 0, 0.35f));
         p.FillCircle(c, c, c - 5, Paint.Linear(new Vector2(0, 0), new Vector2(0, d), Color.White, new Color(0.82f, 0.84f, 0.88f)));
-        p.StrokeCircle(c, c, c - 7, 4, Gold);
+        p.StrokeCircle(c, c, c - 7, 4, Palette.Gold);
         return SpriteFactory.FromPixmap("rc_knob", p);
     }
 
@@ -136,7 +125,7 @@ public static class RulesClockArt
         var p = new Pixmap(w, h);
         float r = h / 2f - 4;
         p.FillRoundedRect(2, 4, w - 4, h - 6, r, new Color(0, 0, 0, 0.35f));
-        p.FillRoundedRect(2, 2, w - 4, h - 8, r, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), on ? Green : Grey, on ? GreenDark : GreyDark));
+        p.FillRoundedRect(2, 2, w - 4, h - 8, r, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), on ? Palette.Green : Palette.Grey, on ? Palette.GreenDark : Palette.GreyDark));
         float kx = on ? w - h / 2f - 2 : h / 2f + 2;
         p.FillCircle(kx, h / 2f, r - 6, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), Color.White, new Color(0.85f, 0.86f, 0.9f)));
         return SpriteFactory.FromPixmap(on ? "rc_switch_on" : "rc_switch_off", p);
@@ -153,11 +142,11 @@ public static class RulesClockArt
     {
         var card = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         UiBuilder.Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, new Color(0, 0, 0, 0.45f)), sliced: true);
-        UiBuilder.Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Navy, Gold, 5f), sliced: true, raycast: true);
-        UiBuilder.Image(Rect("header", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(size.X - 40, 150)), SpriteFactory.RoundedPanel(40, NavyLight), sliced: true);
+        UiBuilder.Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Palette.Navy, Palette.Gold, 5f), sliced: true, raycast: true);
+        UiBuilder.Image(Rect("header", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(size.X - 40, 150)), SpriteFactory.RoundedPanel(40, Palette.NavyLight), sliced: true);
         Label(Rect("txt_title_shadow", card, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(size.X - 100, 110)), title, 70, new Color(0, 0, 0, 0.4f));
-        Label(Rect("txt_title", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(size.X - 100, 110)), title, 70, Gold);
-        UiBuilder.Image(Rect("divider", card, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(size.X - 200, 4)), SpriteFactory.Solid(Color.White), Gold.WithAlpha(0.55f));
+        Label(Rect("txt_title", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(size.X - 100, 110)), title, 70, Palette.Gold);
+        UiBuilder.Image(Rect("divider", card, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(size.X - 200, 4)), SpriteFactory.Solid(Color.White), Palette.Gold.WithAlpha(0.55f));
         return card;
     }
 

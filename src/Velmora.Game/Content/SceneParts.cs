@@ -7,7 +7,6 @@ namespace Velmora.Game.Content;
 /// <summary>Pieces that several scenes share.</summary>
 public static class SceneParts
 {
-    public static readonly Color TableDark = new(0.02f, 0.10f, 0.08f);
 
     /// <summary>The main camera: orthographic, above the table looking straight down, +z up on screen.</summary>
     public static Camera TopCamera(float height, float orthographicSize)
@@ -18,7 +17,7 @@ public static class SceneParts
         var camera = o.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = orthographicSize;
-        camera.BackgroundColor = TableDark;
+        camera.BackgroundColor = Palette.TableDark;
         return camera;
     }
 }

@@ -11,13 +11,6 @@ namespace Velmora.Game.Content;
 /// </summary>
 public static class ScoreScreenArt
 {
-    public static readonly Color Navy = new(0.09f, 0.13f, 0.24f);
-    public static readonly Color NavyDeep = new(0.05f, 0.07f, 0.15f);
-    public static readonly Color NavyLight = new(0.17f, 0.24f, 0.40f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.25f);
-    public static readonly Color GoldDeep = new(0.78f, 0.52f, 0.10f);
-    public static readonly Color GoldPale = new(1f, 0.93f, 0.62f);
-    public static readonly Color Caption = new(0.78f, 0.84f, 0.96f);
 
     /// <summary>A nine-slice sprite painted lazily into a <paramref name="w"/> x <paramref name="h"/> texture.</summary>
     static Sprite Sliced(string name, int w, int h, float slice, Action<Pixmap> paint) =>
@@ -29,11 +22,11 @@ public static class ScoreScreenArt
     public static Sprite Card() => Sliced("score_card", 200, 400, 70, p =>
     {
         int w = p.Width, h = p.Height;
-        p.FillRoundedRect(0, 0, w, h, 60, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), GoldPale, GoldDeep));
+        p.FillRoundedRect(0, 0, w, h, 60, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), Palette.GoldPale, Palette.GoldDeep));
         p.FillRoundedRect(5, 5, w - 10, h - 10, 55, new LinearGradient(new Vector2(0, 0), new Vector2(0, h),
-            new GradientStop(0, Gold), new GradientStop(0.5f, GoldDeep), new GradientStop(1, Gold)));
+            new GradientStop(0, Palette.Gold), new GradientStop(0.5f, Palette.GoldDeep), new GradientStop(1, Palette.Gold)));
         p.FillRoundedRect(10, 10, w - 20, h - 20, 50, new LinearGradient(new Vector2(0, 10), new Vector2(0, h - 10),
-            new GradientStop(0, NavyLight), new GradientStop(0.25f, Navy), new GradientStop(1, NavyDeep)));
+            new GradientStop(0, Palette.ScoreScreenNavyLight), new GradientStop(0.25f, Palette.Navy), new GradientStop(1, Palette.ScoreScreenNavyDeep)));
         p.StrokeRoundedRect(14, 14, w - 28, h - 28, 46, 1.5f, new Color(1, 1, 1, 0.10f));
     });
 
@@ -49,7 +42,7 @@ public static class ScoreScreenArt
     {
         int w = p.Width, h = p.Height;
         p.FillRoundedRect(0, 8, w, h - 8, 56, new Color(0.35f, 0.22f, 0.03f));
-        p.FillRoundedRect(0, 0, w, h - 10, 56, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), GoldPale, GoldDeep));
+        p.FillRoundedRect(0, 0, w, h - 10, 56, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), Palette.GoldPale, Palette.GoldDeep));
         p.FillRoundedRect(18, 8, w - 36, h * 0.36f, 24, Paint.Linear(new Vector2(0, 8), new Vector2(0, h * 0.45f),
             new Color(1, 1, 1, 0.45f), new Color(1, 1, 1, 0.02f)));
         p.StrokeRoundedRect(3, 3, w - 6, h - 16, 53, 2f, new Color(1, 1, 1, 0.35f));
@@ -60,15 +53,15 @@ public static class ScoreScreenArt
     {
         p.FillRoundedRect(1, 1, p.Width - 2, p.Height - 2, 32, Paint.Linear(new Vector2(0, 0), new Vector2(0, p.Height),
             new Color(1, 1, 1, 0.09f), new Color(1, 1, 1, 0.03f)));
-        p.StrokeRoundedRect(1, 1, p.Width - 2, p.Height - 2, 32, 1.5f, Gold.WithAlpha(0.28f));
+        p.StrokeRoundedRect(1, 1, p.Width - 2, p.Height - 2, 32, 1.5f, Palette.Gold.WithAlpha(0.28f));
     });
 
     /// <summary>A best-score box: deep navy with a gold rim and a glossy top.</summary>
     public static Sprite BestBox() => Sliced("score_best", 140, 140, 44, p =>
     {
         int w = p.Width, h = p.Height;
-        p.FillRoundedRect(0, 0, w, h, 40, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), Gold, GoldDeep));
-        p.FillRoundedRect(4, 4, w - 8, h - 8, 36, Paint.Linear(new Vector2(0, 4), new Vector2(0, h), new Color(0.12f, 0.18f, 0.33f), NavyDeep));
+        p.FillRoundedRect(0, 0, w, h, 40, Paint.Linear(new Vector2(0, 0), new Vector2(0, h), Palette.Gold, Palette.GoldDeep));
+        p.FillRoundedRect(4, 4, w - 8, h - 8, 36, Paint.Linear(new Vector2(0, 4), new Vector2(0, h), new Color(0.12f, 0.18f, 0.33f), Palette.ScoreScreenNavyDeep));
         p.FillRoundedRect(12, 8, w - 24, h * 0.3f, 20, Paint.Linear(new Vector2(0, 8), new Vector2(0, h * 0.4f),
             new Color(1, 1, 1, 0.14f), new Color(1, 1, 1, 0)));
     });
@@ -91,7 +84,7 @@ public static class ScoreScreenArt
 
     /// <summary>The navy pill with a gold rim of the second control.</summary>
     public static Sprite NavyButton() => Pill("score_btn_navy", new Color(0.24f, 0.32f, 0.52f), new Color(0.10f, 0.15f, 0.29f),
-        new Color(0.02f, 0.04f, 0.10f), Gold.WithAlpha(0.85f));
+        new Color(0.02f, 0.04f, 0.10f), Palette.Gold.WithAlpha(0.85f));
 
     static Sprite Pill(string name, Color top, Color bottom, Color under, Color rim) => Sliced(name, 200, 140, 66, p =>
     {
@@ -125,7 +118,7 @@ public static class ScoreScreenArt
     /// <summary>A thin gold rule that fades out at both ends.</summary>
     public static Sprite Rule() => Whole("score_rule", 256, 8, p =>
         p.Fill(new LinearGradient(new Vector2(0, 0), new Vector2(256, 0),
-            new GradientStop(0, Gold.WithAlpha(0)), new GradientStop(0.5f, Gold), new GradientStop(1, Gold.WithAlpha(0)))));
+            new GradientStop(0, Palette.Gold.WithAlpha(0)), new GradientStop(0.5f, Palette.Gold), new GradientStop(1, Palette.Gold.WithAlpha(0)))));
 
     // ------------------------------------------------------------------ sounds
 

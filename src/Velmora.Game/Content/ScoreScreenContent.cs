@@ -66,7 +66,7 @@ public static class ScoreScreenContent
         final.LocalScale = Vector3.Zero;
         screen.finaltextcanvas = finalGroup;
         UiBuilder.Image(UiFactory.Rect("glow", final, Center, new Vector2(0, -30), new Vector2(760, 300)), ScoreScreenArt.Glow());
-        UiBuilder.ShadowedText("caption", final, Center, new Vector2(0, 88), new Vector2(860, 100), "FINAL SCORE", 76, ScoreScreenArt.Gold, 5);
+        UiBuilder.ShadowedText("caption", final, Center, new Vector2(0, 88), new Vector2(860, 100), "FINAL SCORE", 76, Palette.Gold, 5);
         screen.Finalsscoretext = Shadowed(final, "Finalsscoretext", Center, new Vector2(0, -40), new Vector2(860, 170), "0", 150, Color.White, 8);
 
         (screen.besttoday, screen.BestDailyscoretext, screen.newtoday) = Best(card, "besttoday", "BEST TODAY", -214);
@@ -75,7 +75,7 @@ public static class ScoreScreenContent
         var cont = Control(card, "SubmitButton", ContinueWithTreasures, new Vector2(580, 130), "CONTINUE", 64, ScoreScreenArt.GreenButton(), Color.White);
         cont.Button.OnClick.AddListener(screen.ReturnToTournexUI);
         screen.SubmitButton = cont.Group;
-        var view = Control(card, "ViewButton", new Vector2(0, -564), new Vector2(420, 84), "TREASURES", 44, ScoreScreenArt.NavyButton(), ScoreScreenArt.Gold);
+        var view = Control(card, "ViewButton", new Vector2(0, -564), new Vector2(420, 84), "TREASURES", 44, ScoreScreenArt.NavyButton(), Palette.Gold);
         view.Button.OnClick.AddListener(screen.LoadSceneProgression);
         screen.ViewButton = view.Group;
         var layout = card.SceneObject.AddComponent<ScoreControlsLayout>();
@@ -94,7 +94,7 @@ public static class ScoreScreenContent
     {
         UiBuilder.Image(UiFactory.Rect(name + "_slot", card, Center, new Vector2(0, y), new Vector2(800, 92)), ScoreScreenArt.RowSlot(), sliced: true);
         var c = UiBuilder.Text(UiFactory.Rect(name + "scoreobject", card, Center, new Vector2(-110, y), new Vector2(500, 92)),
-            caption, 46, ScoreScreenArt.Caption, align: TextAnchor.MiddleLeft);
+            caption, 46, Palette.Caption, align: TextAnchor.MiddleLeft);
         var n = UiBuilder.Text(UiFactory.Rect(name + "scoretext", card, Center, new Vector2(150, y), new Vector2(440, 92)),
             "0", 58, Color.White, align: TextAnchor.MiddleRight);
         c.Color = c.Color with { A = 0 };
@@ -108,7 +108,7 @@ public static class ScoreScreenContent
         var box = UiFactory.Rect(name, card, Center, new Vector2(x, -250), new Vector2(400, 180));
         box.LocalScale = Vector3.Zero;
         UiBuilder.Image(UiFactory.Stretch("bg", box), ScoreScreenArt.BestBox(), sliced: true);
-        UiBuilder.Text(UiFactory.Rect("caption", box, Top, new Vector2(0, -42), new Vector2(380, 60)), caption, 38, ScoreScreenArt.Gold);
+        UiBuilder.Text(UiFactory.Rect("caption", box, Top, new Vector2(0, -42), new Vector2(380, 60)), caption, 38, Palette.Gold);
         var number = Shadowed(box, "score", Center, new Vector2(0, -24), new Vector2(380, 100), "0", 78, Color.White, 4);
 
         var badge = UiFactory.Rect("new", box, new Vector2(1, 1), new Vector2(-26, -4), new Vector2(150, 68));

@@ -10,14 +10,6 @@ namespace Velmora.Game.Content;
 /// </summary>
 public static class ScoringArt
 {
-    public static readonly Color Navy = new(0.06f, 0.10f, 0.22f);
-    public static readonly Color NavyDeep = new(0.02f, 0.04f, 0.11f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.25f);
-    public static readonly Color GoldDeep = new(0.78f, 0.50f, 0.08f);
-    public static readonly Color GoGreen = new(0.45f, 0.92f, 0.36f);
-    public static readonly Color GoGreenDeep = new(0.10f, 0.58f, 0.20f);
-    public static readonly Color Red = new(1f, 0.42f, 0.36f);
-    public static readonly Color RedDeep = new(0.70f, 0.10f, 0.12f);
 
     /// <summary>The score display: a dark navy pill with a gold frame, a soft shadow and a glossy top.</summary>
     public static Sprite ScorePill(int w = 460, int h = 170) => SpriteFactory.Painted("score_pill", w, h, () =>
@@ -28,9 +20,9 @@ public static class ScoringArt
         var body = new Pixmap(w, h);
         body.FillRoundedRect(pad, pad, bw, bh, r, Color.Black);
         p.DrawPixmap(body.MakeShadow(10, new Color(0, 0, 0, 0.6f)), -10, -4);
-        p.FillRoundedRect(pad, pad, bw, bh, r, Paint.Linear(new Vector2(0, pad), new Vector2(0, pad + bh), GoldDeep, Gold));
+        p.FillRoundedRect(pad, pad, bw, bh, r, Paint.Linear(new Vector2(0, pad), new Vector2(0, pad + bh), Palette.ScoringGoldDeep, Palette.Gold));
         p.FillRoundedRect(pad + 6, pad + 6, bw - 12, bh - 12, r - 6,
-            Paint.Linear(new Vector2(0, pad), new Vector2(0, pad + bh), new Color(0.13f, 0.20f, 0.40f), NavyDeep));
+            Paint.Linear(new Vector2(0, pad), new Vector2(0, pad + bh), new Color(0.13f, 0.20f, 0.40f), Palette.ScoringNavyDeep));
         p.FillRoundedRect(pad + 24, pad + 10, bw - 48, bh * 0.36f, bh * 0.18f,
             Paint.Linear(new Vector2(0, pad + 10), new Vector2(0, pad + bh * 0.5f), new Color(1, 1, 1, 0.22f), new Color(1, 1, 1, 0.01f)));
         p.StrokeRoundedRect(pad + 1, pad + 1, bw - 2, bh - 2, r - 1, 2, new Color(1, 0.95f, 0.75f, 0.7f));
@@ -45,7 +37,7 @@ public static class ScoringArt
         p.FillRoundedRect(4, 6, w - 8, h - 8, r, new Color(0, 0, 0, 0.35f));
         p.FillRoundedRect(4, 3, w - 8, h - 9, r, Paint.Linear(new Vector2(0, 3), new Vector2(0, h), new Color(0.12f, 0.18f, 0.36f, 0.92f), new Color(0.02f, 0.04f, 0.12f, 0.92f)));
         p.FillRoundedRect(14, 7, w - 28, h * 0.3f, h * 0.15f, new Color(1, 1, 1, 0.10f));
-        p.StrokeRoundedRect(5, 4, w - 10, h - 11, r, 3, new Color(Gold.R, Gold.G, Gold.B, 0.85f));
+        p.StrokeRoundedRect(5, 4, w - 10, h - 11, r, 3, new Color(Palette.Gold.R, Palette.Gold.G, Palette.Gold.B, 0.85f));
         return p;
     });
 
@@ -58,7 +50,7 @@ public static class ScoringArt
         for (int k = 0; k < 4; k++) DrawArrow(shadow, c, c, r, k * 90 - 80, k * 90 - 15, th, Color.Black);
         p.DrawPixmap(shadow.MakeShadow(8, new Color(0, 0, 0, 0.5f)), -8, -4);
         p.FillCircle(c, c, r - th, new Color(0.02f, 0.04f, 0.12f, 0.45f));
-        for (int k = 0; k < 4; k++) DrawArrow(p, c, c, r, k * 90 - 80, k * 90 - 15, th, Paint.Linear(new Vector2(0, 0), new Vector2(0, size), Gold, GoldDeep));
+        for (int k = 0; k < 4; k++) DrawArrow(p, c, c, r, k * 90 - 80, k * 90 - 15, th, Paint.Linear(new Vector2(0, 0), new Vector2(0, size), Palette.Gold, Palette.ScoringGoldDeep));
         return p;
     });
 
@@ -88,10 +80,10 @@ public static class ScoringArt
     // ----- countdown -----
 
     /// <summary>A countdown digit (3, 2 or 1) in thick gold strokes with a dark rim.</summary>
-    public static Sprite Digit(int digit) => SpriteFactory.Painted($"countdown_{digit}", 240, 320, () => Strokes(240, 320, DigitStrokes(digit), Gold, GoldDeep));
+    public static Sprite Digit(int digit) => SpriteFactory.Painted($"countdown_{digit}", 240, 320, () => Strokes(240, 320, DigitStrokes(digit), Palette.Gold, Palette.ScoringGoldDeep));
 
     /// <summary>The start picture "GO!" in green strokes with a dark rim.</summary>
-    public static Sprite Go() => SpriteFactory.Painted("countdown_go", 520, 320, () => Strokes(520, 320, GoStrokes(), GoGreen, GoGreenDeep));
+    public static Sprite Go() => SpriteFactory.Painted("countdown_go", 520, 320, () => Strokes(520, 320, GoStrokes(), Palette.GoGreen, Palette.GoGreenDeep));
 
     /// <summary>Glyph strokes in a 100 × 140 box (y down).</summary>
     static List<Vector2[]> DigitStrokes(int digit) => digit switch
@@ -133,7 +125,7 @@ public static class ScoringArt
         var rim = new Pixmap(w, h);
         foreach (var s in fitted) rim.DrawPolyline(s, th + 14, Color.Black);
         p.DrawPixmap(rim.MakeShadow(12, new Color(0, 0, 0, 0.55f)), -12, -4);
-        foreach (var s in fitted) p.DrawPolyline(s, th + 14, NavyDeep);
+        foreach (var s in fitted) p.DrawPolyline(s, th + 14, Palette.ScoringNavyDeep);
         var body = Paint.Linear(new Vector2(0, margin), new Vector2(0, h - margin), light, deep);
         foreach (var s in fitted) p.DrawPolyline(s, th, body);
         foreach (var s in fitted) p.DrawPolyline(s.Select(v => v + new Vector2(-th * 0.12f, -th * 0.14f)).ToArray(), th * 0.28f, new Color(1, 1, 1, 0.45f));
@@ -155,7 +147,7 @@ public static class ScoringArt
         p.FillPolygon([new Vector2(10, y0 + 40), new Vector2(tail + 20, y0 + 40), new Vector2(tail + 20, y1 + 26), new Vector2(10, y1 + 26), new Vector2(48, (y0 + y1) / 2 + 33)], tailPaint);
         p.FillPolygon([new Vector2(w - 10, y0 + 40), new Vector2(w - tail - 20, y0 + 40), new Vector2(w - tail - 20, y1 + 26), new Vector2(w - 10, y1 + 26), new Vector2(w - 48, (y0 + y1) / 2 + 33)], tailPaint);
         // ribbon body with gold edges and a gloss
-        p.FillRect(tail - 10, y0 - 8, w - 2 * tail + 20, y1 - y0 + 16, Paint.Linear(new Vector2(0, y0), new Vector2(0, y1), Gold, GoldDeep));
+        p.FillRect(tail - 10, y0 - 8, w - 2 * tail + 20, y1 - y0 + 16, Paint.Linear(new Vector2(0, y0), new Vector2(0, y1), Palette.Gold, Palette.ScoringGoldDeep));
         p.FillRect(tail - 10, y0, w - 2 * tail + 20, y1 - y0, Paint.Linear(new Vector2(0, y0), new Vector2(0, y1), top, bottom));
         p.FillRect(tail, y0 + 8, w - 2 * tail, (y1 - y0) * 0.34f, Paint.Linear(new Vector2(0, y0 + 8), new Vector2(0, y0 + (y1 - y0) * 0.42f), new Color(1, 1, 1, 0.26f), new Color(1, 1, 1, 0.02f)));
         return p;

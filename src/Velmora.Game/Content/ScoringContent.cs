@@ -47,14 +47,14 @@ public static class ScoringContent
         // the score display: a pill at the top centre with its caption and the running score
         var pill = UiFactory.Rect("ScorePanel", hud.Transform, TopCentre, new Vector2(0, -120), new Vector2(460, 170));
         UiBuilder.Image(pill, ScoringArt.ScorePill());
-        UiBuilder.Text(UiFactory.Rect("caption", pill, Centre, new Vector2(0, 36), new Vector2(300, 40)), "SCORE", 30, ScoringArt.Gold);
+        UiBuilder.Text(UiFactory.Rect("caption", pill, Centre, new Vector2(0, 36), new Vector2(300, 40)), "SCORE", 30, Palette.Gold);
         var number = UiBuilder.Text(UiFactory.Rect("score", pill, Centre, new Vector2(0, -18), new Vector2(400, 90)), "0", 70, Color.White);
 
         var countdown = UiBuilder.Image(UiFactory.Rect("countdown", overlay.Transform, Centre, new Vector2(0, 80), new Vector2(240, 320)), ScoringArt.Digit(3));
         countdown.SceneObject.SetActive(false);
         var go = UiBuilder.Image(UiFactory.Rect("countdown_go", overlay.Transform, Centre, new Vector2(0, 80), new Vector2(520, 320)), ScoringArt.Go());
         go.SceneObject.SetActive(false);
-        var over = Banner(overlay, "banner_gameover", "GAME OVER", ScoringArt.Banner("banner_gameover", new Color(0.85f, 0.22f, 0.22f), ScoringArt.RedDeep));
+        var over = Banner(overlay, "banner_gameover", "GAME OVER", ScoringArt.Banner("banner_gameover", new Color(0.85f, 0.22f, 0.22f), Palette.ScoringRedDeep));
         var clear = Banner(overlay, "banner_clear", "TABLE CLEAR!", ScoringArt.Banner("banner_clear", new Color(0.22f, 0.74f, 0.30f), new Color(0.05f, 0.40f, 0.16f)));
 
         var o = new SceneObject("ScoreManager");
@@ -138,7 +138,7 @@ public static class ScoringContent
     {
         var root = SceneObject.CreateUI("ScoreText");
         root.RectTransform!.SizeDelta = new Vector2(320, 120);
-        UiBuilder.Text(root.RectTransform, "0", 84, ScoringArt.Gold);
+        UiBuilder.Text(root.RectTransform, "0", 84, Palette.Gold);
         return root;
     }
 
@@ -147,7 +147,7 @@ public static class ScoringContent
     {
         var root = SceneObject.CreateUI("TrickshotText");
         root.RectTransform!.SizeDelta = new Vector2(360, 120);
-        UiBuilder.Text(root.RectTransform, "+100", 90, ScoringArt.Gold);
+        UiBuilder.Text(root.RectTransform, "+100", 90, Palette.Gold);
         UiBuilder.Text(UiFactory.Rect("caption", root.Transform, Centre, new Vector2(0, 84), new Vector2(480, 60)), "TRICK SHOT!", 46, Color.White);
         return root;
     }

@@ -38,8 +38,8 @@ public static class SettingsContent
         var switchImage = UiBuilder.Image(switchRect, RulesClockArt.Switch(true), raycast: true);
         var switchButton = RulesClockArt.Pressable(switchRect, switchImage);
 
-        var resume = RulesClockArt.PillButton(card, "btn_resume", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 128), "RESUME", RulesClockArt.Green, RulesClockArt.GreenDark);
-        var close = RulesClockArt.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, RulesClockArt.Cross(), RulesClockArt.Red, RulesClockArt.RedDark);
+        var resume = RulesClockArt.PillButton(card, "btn_resume", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 128), "RESUME", Palette.Green, Palette.GreenDark);
+        var close = RulesClockArt.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, RulesClockArt.Cross(), Palette.Red, Palette.RedDark);
         backdrop.SceneObject.SetActive(false);
 
         var managerObject = new SceneObject("SettingsManager", parent);

@@ -7,8 +7,6 @@ namespace Velmora.Game.Content;
 /// <summary>Art of the start scene, painted in code.</summary>
 public static class StartArt
 {
-    public static readonly Color FeltGreen = new(0.05f, 0.38f, 0.27f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.25f);
 
     /// <summary>A pill-shaped green button with a glossy top and a darker rim.</summary>
     public static Sprite PlayButton(int w = 640, int h = 200)
@@ -33,5 +31,5 @@ public static class StartArt
         return p.Pixels;
     });
 
-    public static Texture Felt() => ArtRecipes.Felt(256, FeltGreen, seed: 11);
+    public static Texture Felt() => ArtRecipes.Felt(256, Palette.StartFelt, seed: 11);
 }

@@ -27,7 +27,7 @@ public static class StartSceneContent
         vignette.RaycastTarget = false;
 
         var title = UiFactory.Rect("title", root, new Vector2(0.5f, 0.80f), Vector2.Zero, new Vector2(1000, 420));
-        UiBuilder.ShadowedText("name", title, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 200), "VELMORA", 190, StartArt.Gold, 8);
+        UiBuilder.ShadowedText("name", title, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 200), "VELMORA", 190, Palette.Gold, 8);
         var pool = UiBuilder.ShadowedText("pool", title, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(1000, 120), "P O O L", 96, Color.White, 5);
         pool.Bold = true;
 

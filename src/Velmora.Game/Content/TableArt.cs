@@ -7,14 +7,6 @@ namespace Velmora.Game.Content;
 /// <summary>Colours and textures of the match table, painted in code.</summary>
 public static class TableArt
 {
-    public static readonly Color Felt = new(0.05f, 0.40f, 0.28f);
-    public static readonly Color Cushion = new(0.03f, 0.27f, 0.18f);
-    public static readonly Color Jaw = new(0.02f, 0.22f, 0.15f);
-    public static readonly Color Wood = new(0.36f, 0.20f, 0.10f);
-    public static readonly Color WoodEdge = new(0.24f, 0.13f, 0.06f);
-    public static readonly Color PocketHole = new(0.02f, 0.02f, 0.02f);
-    public static readonly Color PotFlash = new(1f, 0.93f, 0.55f, 0.9f);
-    public static readonly Color LostFlash = new(1f, 0.25f, 0.2f, 0.9f);
 
     /// <summary>Pool colours of balls 1 to 10: yellow, blue, red, purple, orange, green, maroon, black, then 9 and 10 striped.</summary>
     public static readonly Color[] BallColors =
@@ -24,7 +16,7 @@ public static class TableArt
         new(0.98f, 0.78f, 0.10f), new(0.10f, 0.32f, 0.80f),
     ];
 
-    public static Texture FeltTexture() => ArtRecipes.Felt(256, Felt, seed: 23);
+    public static Texture FeltTexture() => ArtRecipes.Felt(256, Palette.Felt, seed: 23);
 
     /// <summary>Ball 0 is the cue ball; 9 and 10 are striped.</summary>
     public static Texture Ball(int number) =>
@@ -45,7 +37,7 @@ public static class TableArt
         float c = size / 2f;
         p.FillCircle(c, c, c - 1, Paint.Radial(new Vector2(c * 0.8f, c * 0.7f), c, new Color(0.30f, 0.22f, 0.16f), new Color(0.10f, 0.07f, 0.05f)));
         p.FillCircle(c, c, c * 0.80f, new RadialGradient(new Vector2(c, c * 1.08f), c * 0.8f,
-            new GradientStop(0f, new Color(0f, 0f, 0f)), new GradientStop(0.7f, PocketHole), new GradientStop(1f, new Color(0.09f, 0.08f, 0.07f))));
+            new GradientStop(0f, new Color(0f, 0f, 0f)), new GradientStop(0.7f, Palette.PocketHole), new GradientStop(1f, new Color(0.09f, 0.08f, 0.07f))));
         return SpriteFactory.FromPixmap($"pocket {diameter}", p, default, size / (diameter * 1.25f));
     }
 
@@ -69,7 +61,7 @@ public static class TableArt
                 float grain = 0.5f + 0.5f * MathF.Sin(x * 0.55f + 2.5f * Noise.Value(x * 0.08f, y * 0.02f, 5));
                 float fine = Noise.Value(x * 0.9f, y * 0.05f, 9);
                 float k = 0.82f + 0.12f * grain + 0.06f * fine;
-                p.SetPixel(x, y, new Color(Wood.R * k * 1.35f, Wood.G * k * 1.3f, Wood.B * k * 1.2f));
+                p.SetPixel(x, y, new Color(Palette.Wood.R * k * 1.35f, Palette.Wood.G * k * 1.3f, Palette.Wood.B * k * 1.2f));
             }
         return p.Pixels;
     }) { Repeat = true };

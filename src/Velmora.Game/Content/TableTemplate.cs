@@ -78,8 +78,8 @@ public static class TableTemplate
         root.AddComponent<TablePhysicsSetup>();
         BuildBed(root.Transform);
         BuildCushions(root.Transform);
-        var potFx = Flash("pot_effect", TableArt.PotFlash);
-        var lostFx = Flash("damage_effect", TableArt.LostFlash);
+        var potFx = Flash("pot_effect", Palette.PotFlash);
+        var lostFx = Flash("damage_effect", Palette.LostFlash);
         BuildPockets(root.Transform);
 
         var shadows = new SceneObject("node_shadow", root.Transform);
@@ -135,7 +135,7 @@ public static class TableTemplate
         var edge = new SceneObject("frame_edge", root);
         edge.Transform.LocalPosition = new Vector3(0, -1.2f, 0);
         edge.Transform.LocalScale = new Vector3(2 * outerX + 1.2f, 2, 2 * outerZ + 1.2f);
-        Draw(edge, MeshShape.Box, TableArt.WoodEdge);
+        Draw(edge, MeshShape.Box, Palette.WoodEdge);
 
         var felt = new SceneObject("felt", root);
         felt.Transform.LocalScale = new Vector3((HalfWidth + CushionWidth) / 5, 1, (HalfLength + CushionWidth) / 5);
@@ -202,7 +202,7 @@ public static class TableTemplate
     {
         var o = new SceneObject($"cushion{n}", parent) { Tag = "wall" };
         o.Transform.LocalPosition = centre;
-        WallBox(o, size, TableArt.Cushion);
+        WallBox(o, size, Palette.Cushion);
     }
 
     /// <summary>A cushion's solid box and the mesh that draws it.</summary>
@@ -224,7 +224,7 @@ public static class TableTemplate
         var c = start + along * (JawLength / 2) + away * (JawThickness / 2);
         o.Transform.LocalPosition = new Vector3(c.X, CushionHeight / 2, c.Y);
         o.Transform.LocalRotation = YawTo(along);
-        WallBox(o, new Vector3(JawLength, CushionHeight, JawThickness), TableArt.Jaw);
+        WallBox(o, new Vector3(JawLength, CushionHeight, JawThickness), Palette.Jaw);
     }
 
     /// <summary>The turn about +y that takes local +x to the direction (x, z).</summary>

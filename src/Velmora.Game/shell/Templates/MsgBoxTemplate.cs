@@ -14,9 +14,6 @@ namespace Velmora.Game.shell.Templates;
 /// </summary>
 public static class MsgBoxTemplate
 {
-    static readonly Color Navy = new(0.09f, 0.13f, 0.24f);
-    static readonly Color NavyLight = new(0.15f, 0.21f, 0.36f);
-    static readonly Color Gold = new(1f, 0.80f, 0.25f);
 
     public static void Register(ResourceStore store)
     {
@@ -35,13 +32,13 @@ public static class MsgBoxTemplate
 
         var card = Rect("node_info", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
         UiBuilder.Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, new Color(0, 0, 0, 0.45f)), sliced: true);
-        UiBuilder.Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Navy, Gold, 5f), sliced: true);
+        UiBuilder.Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Palette.Navy, Palette.Gold, 5f), sliced: true);
         var header = Rect("header", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(860, 150));
-        UiBuilder.Image(header, SpriteFactory.RoundedPanel(40, NavyLight), sliced: true);
+        UiBuilder.Image(header, SpriteFactory.RoundedPanel(40, Palette.NavyLight), sliced: true);
 
-        var title = Label(Rect("txt_title", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(800, 110)), "Notice", 66, Gold);
+        var title = Label(Rect("txt_title", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(800, 110)), "Notice", 66, Palette.Gold);
         title.Bold = true;
-        UiBuilder.Image(Rect("divider", card, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(700, 4)), SpriteFactory.Solid(Color.White), Gold.WithAlpha(0.55f));
+        UiBuilder.Image(Rect("divider", card, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(700, 4)), SpriteFactory.Solid(Color.White), Palette.Gold.WithAlpha(0.55f));
 
         var content = Rect("txt_content", card, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(780, 230));
         var text = Label(content, "", 46, new Color(1, 1, 1, 0.92f));
@@ -49,8 +46,8 @@ public static class MsgBoxTemplate
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         text.LineSpacing = 1.1f;
 
-        Button(card, "btn_no", new Vector2(-205, 104), "Cancel", new Color(0.46f, 0.50f, 0.60f), new Color(0.28f, 0.31f, 0.40f));
-        Button(card, "btn_yes", new Vector2(205, 104), "OK", new Color(0.45f, 0.88f, 0.34f), new Color(0.11f, 0.58f, 0.22f));
+        Button(card, "btn_no", new Vector2(-205, 104), "Cancel", Palette.Grey, Palette.GreyDark);
+        Button(card, "btn_yes", new Vector2(205, 104), "OK", Palette.Green, Palette.GreenDark);
         return root;
     }
 

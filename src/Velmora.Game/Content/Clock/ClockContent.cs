@@ -22,17 +22,17 @@ public static class ClockContent
         var badge = UiFactory.Rect("clock", hud.Transform, top, new Vector2(-360, -120), new Vector2(290, 104));
         UiBuilder.Image(UiFactory.Stretch("shadow", badge, -6, new Vector2(0, -8)), SpriteFactory.RoundedPanel(50, new Color(0, 0, 0, 0.4f)), sliced: true);
         UiBuilder.Image(UiFactory.Stretch("frame", badge, 0), SpriteFactory.RoundedPanel(46, Palette.Navy.WithAlpha(0.92f), Palette.Gold, 4f), sliced: true);
-        var icon = UiBuilder.Image(UiFactory.Rect("img_clock", badge, new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(64, 64)), RulesClockArt.ClockIcon());
-        var text = RulesClockArt.Label(UiFactory.Rect("txt_time", badge, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(190, 90)), "02:00", 64, Color.White);
+        var icon = UiBuilder.Image(UiFactory.Rect("img_clock", badge, new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(64, 64)), ClockArt.ClockIcon());
+        var text = PopupKit.Label(UiFactory.Rect("txt_time", badge, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(190, 90)), "02:00", 64, Color.White);
 
         // floating notice over the table
         var notice = UiBuilder.ShadowedText("txt_notice", hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(980, 140), "", 84, Palette.Gold, 6);
 
         // time-over banner, above the popups
         var bannerRect = UiFactory.Rect("img_timeover", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 220));
-        var banner = UiBuilder.Image(bannerRect, RulesClockArt.Banner());
-        RulesClockArt.Label(UiFactory.Stretch("txt_timeover_shadow", bannerRect, 0, new Vector2(0, 10 - 5)), "TIME OVER", 92, new Color(0, 0, 0, 0.4f));
-        RulesClockArt.Label(UiFactory.Stretch("txt_timeover", bannerRect, 0, new Vector2(0, 10)), "TIME OVER", 92, Color.White);
+        var banner = UiBuilder.Image(bannerRect, ClockArt.Banner());
+        PopupKit.Label(UiFactory.Stretch("txt_timeover_shadow", bannerRect, 0, new Vector2(0, 10 - 5)), "TIME OVER", 92, new Color(0, 0, 0, 0.4f));
+        PopupKit.Label(UiFactory.Stretch("txt_timeover", bannerRect, 0, new Vector2(0, 10)), "TIME OVER", 92, Color.White);
         bannerRect.SceneObject.SetActive(false);
 
         var clockObject = new SceneObject("MatchClock", hud.Transform);
@@ -46,9 +46,9 @@ public static class ClockContent
         clock.RemainingTime = notice;
         clock.TimeoverImage = banner;
         clock.timeraudio = audio;
-        clock.minuteaudio = RulesClockArt.MinuteClip();
-        clock.thirtysecaudio = RulesClockArt.ThirtyClip();
-        clock.TimeOver = RulesClockArt.TimeOverClip();
+        clock.minuteaudio = ClockArt.MinuteClip();
+        clock.thirtysecaudio = ClockArt.ThirtyClip();
+        clock.TimeOver = ClockArt.TimeOverClip();
         clock.timerhaptic = Haptics.Play;
         clock.waringncolor = Palette.Warning;
         clock.dangercolor = Palette.Danger;
@@ -72,8 +72,8 @@ public static class ClockContent
         var lives = livesObject.AddComponent<BallsCouter>();
         lives.ballscount = row;
         lives.ballPrefab = iconTemplate.SceneObject;
-        lives.onSprite = RulesClockArt.LifeBall(false);
-        lives.offSprite = RulesClockArt.LifeBall(true);
+        lives.onSprite = ClockArt.LifeBall(false);
+        lives.offSprite = ClockArt.LifeBall(true);
         lives.audioo = audio;
         livesObject.SetActive(true);
     }

@@ -18,7 +18,7 @@ public static class Sounds
     }
 
     /// <summary>A soft, woody tick: a short filtered noise burst over a quick falling tone.</summary>
-    static float[] Click()
+    internal static float[] Click()
     {
         var body = Synth.Sweep(1400, 700, 0.06f, Waveform.Sine, Envelope.Percussive(0.05f), 0.5f);
         var tick = Synth.FilteredNoise(0.03f, 7, 6000, 1500, 0.35f, Envelope.Percussive(0.02f));

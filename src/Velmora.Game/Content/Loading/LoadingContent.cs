@@ -7,7 +7,7 @@ using Velmora.Engine.UI;
 namespace Velmora.Game.Content;
 
 /// <summary>The loading screen: the table's dark green under the title and a turning ring.</summary>
-public static class LoadingPanelTemplate
+public static class LoadingContent
 {
     public const string Path = "panel/LoadingPanel";
 
@@ -48,13 +48,4 @@ public static class LoadingPanelTemplate
         }, Paint.Linear(new Vector2(0, size), new Vector2(size, 0), new Color(1, 1, 1, 0.15f), Color.White));
         return SpriteFactory.FromPixmap("loading_spinner", p);
     }
-}
-
-/// <summary>Turns its object steadily, in real time, so it keeps turning whatever the game clock does.</summary>
-public sealed class Spinner : Component
-{
-    public float DegreesPerSecond = -300;
-
-    protected override void OnFrame() =>
-        Transform.LocalRotation = Transform.LocalRotation * Rot.Euler(0, 0, DegreesPerSecond * Engine.Timing.Time.UnscaledDeltaTime);
 }

@@ -9,7 +9,7 @@ using Art = Velmora.Game.Content.MatchScreenArt;
 namespace Velmora.Game.Content;
 
 /// <summary>The templates of the match screen "Panel/MainPanel" and the spin popup "Panel/GameAim".</summary>
-public static class MatchScreenTemplates
+public static class MatchScreenContent
 {
     /// <summary>Height of the bottom bar in canvas units.</summary>
     public const float BottomBarHeight = 260;
@@ -22,7 +22,7 @@ public static class MatchScreenTemplates
 
     public static void Register(ResourceStore resources)
     {
-        if (resources == null) { Log.Warning("MatchScreenTemplates: no resource store"); return; }
+        if (resources == null) { Log.Warning("MatchScreenContent: no resource store"); return; }
         resources.RegisterTemplate(MainPanel.TemplatePath, BuildMainPanel);
         resources.RegisterTemplate(GameAim.TemplatePath, BuildGameAim);
     }

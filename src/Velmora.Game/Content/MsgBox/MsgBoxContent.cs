@@ -1,23 +1,23 @@
 using System.Numerics;
 using Velmora.Engine;
-using Velmora.Game.Content;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
+using Velmora.Game.shell;
 using static Velmora.Engine.UI.UiFactory;
 
-namespace Velmora.Game.shell.Templates;
+namespace Velmora.Game.Content;
 
 /// <summary>
 /// The message box template: a dimmed screen with a navy card framed in gold, a gold title over a thin
 /// rule, the message, and two rounded buttons (a muted "Cancel" on the left, a green "OK" on the right).
 /// </summary>
-public static class MsgBoxTemplate
+public static class MsgBoxContent
 {
 
     public static void Register(ResourceStore store)
     {
-        if (store == null) { Log.Warning("MsgBoxTemplate: no resource store"); return; }
+        if (store == null) { Log.Warning("MsgBoxContent: no resource store"); return; }
         store.RegisterTemplate(MsgBoxPanel.TemplatePath, Build);
     }
 

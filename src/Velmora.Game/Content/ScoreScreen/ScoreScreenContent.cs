@@ -147,39 +147,3 @@ public static class ScoreScreenContent
         return text;
     }
 }
-
-/// <summary>
-/// Shows TREASURES only while there is a progression scene to open; without it CONTINUE stands alone,
-/// centred where the two controls were.
-/// </summary>
-public sealed class ScoreControlsLayout : Component
-{
-    public RectTransform? continueRect;
-    public SceneObject? treasures;
-    bool? withTreasures;
-
-    protected override void OnFrame() => Apply();
-
-    public void Apply()
-    {
-        bool has = ScoreScreen.HasProgressionScene();
-        if (withTreasures == has) return;
-        withTreasures = has;
-        treasures?.SetActive(has);
-        if (continueRect != null) continueRect.AnchoredPosition = has ? ScoreScreenContent.ContinueWithTreasures : ScoreScreenContent.ContinueAlone;
-    }
-}
-
-/// <summary>Keeps a copy label (a shadow) showing the same text, at the same scale, as its source.</summary>
-public sealed class TextMirror : Component
-{
-    public Text? source, copy;
-
-    protected override void OnFrame()
-    {
-        if (source == null || copy == null || copy.IsDestroyed || source.IsDestroyed) return;
-        if (!ReferenceEquals(copy.Value, source.Value)) copy.Value = source.Value;
-        var scale = source.Transform.LocalScale;
-        if (copy.Transform.LocalScale != scale) copy.Transform.LocalScale = scale;
-    }
-}

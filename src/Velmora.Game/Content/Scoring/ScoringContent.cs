@@ -16,19 +16,18 @@ public static class ScoringContent
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1f);
     static readonly Color TextShadow = new(0, 0, 0, 0.45f);
 
-    /// <summary>Registers the scoring's sounds and text templates (those not registered yet).</summary>
+    /// <summary>Registers the scoring's sounds and the templates of its flying texts.</summary>
     public static void Register(ResourceStore resources)
     {
         ScoringSounds.Register(resources);
-        if (!resources.Exists(ScoreTextPath)) resources.RegisterTemplate(ScoreTextPath, BuildScoreText);
-        if (!resources.Exists(TrickshotTextPath)) resources.RegisterTemplate(TrickshotTextPath, BuildTrickshotText);
+        resources.RegisterTemplate(ScoreTextPath, BuildScoreText);
+        resources.RegisterTemplate(TrickshotTextPath, BuildTrickshotText);
     }
 
     /// <summary><paramref name="hud"/> sits over the table under the panels; <paramref name="overlay"/> above the popups.</summary>
     public static void Build(Canvas hud, Canvas overlay)
     {
         var resources = Runtime.Current.Resources;
-        Register(resources);
         BuildScoreManager(hud, overlay, resources);
         BuildMultipliers(hud);
     }
@@ -108,7 +107,7 @@ public static class ScoringContent
         var holder = UiFactory.Stretch("MultiplierLabels", hud.Transform);
         var badge = ScoringArt.Badge();
         var labels = new List<RectTransform>();
-        for (int i = 0; i < TableTemplate.PocketCentres.Length; i++)
+        for (int i = 0; i < TableContent.PocketCentres.Length; i++)
         {
             var label = UiFactory.Rect($"multiplier{i + 1}", holder, Centre, Vector2.Zero, new Vector2(132, 76));
             UiBuilder.Image(label, badge);
@@ -122,8 +121,8 @@ public static class ScoringContent
         o.SetActive(false);
         var audio = Sfx(o);
         var pm = o.AddComponent<PotMultiplierManager>();
-        for (int i = 0; i < TableTemplate.PocketCentres.Length; i++)
-            pm.potMultipliers.Add(new PotMultiplier { holeName = $"trigger{i + 1}", restPosition = TableTemplate.PocketCentres[i] });
+        for (int i = 0; i < TableContent.PocketCentres.Length; i++)
+            pm.potMultipliers.Add(new PotMultiplier { holeName = $"trigger{i + 1}", restPosition = TableContent.PocketCentres[i] });
         pm.multiplierTexts = labels;
         pm.ballroation = turn;
         pm.audios = audio;

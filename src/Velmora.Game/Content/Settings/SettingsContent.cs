@@ -26,20 +26,20 @@ public static class SettingsContent
     {
         var backdrop = UiFactory.Stretch("settings", parent, 0);
         var group = backdrop.SceneObject.AddComponent<CanvasGroup>();
-        RulesClockArt.Dim(backdrop);
-        var card = RulesClockArt.Card(backdrop, "settings_panel", new Vector2(900, 900), "SETTINGS");
+        PopupKit.Dim(backdrop);
+        var card = PopupKit.Card(backdrop, "settings_panel", new Vector2(900, 900), "SETTINGS");
 
-        RulesClockArt.RowLabel(card, "txt_music", new Vector2(-100, 200), "Music");
-        var music = RulesClockArt.Slider(card, "slider_music", new Vector2(0.5f), new Vector2(0, 130), 680, SettingsManager.MinVolume);
-        RulesClockArt.RowLabel(card, "txt_sfx", new Vector2(-100, 30), "Effects");
-        var sfx = RulesClockArt.Slider(card, "slider_sfx", new Vector2(0.5f), new Vector2(0, -40), 680, SettingsManager.MinVolume);
-        RulesClockArt.RowLabel(card, "txt_haptic", new Vector2(-100, -160), "Vibration");
+        PopupKit.RowLabel(card, "txt_music", new Vector2(-100, 200), "Music");
+        var music = PopupKit.Slider(card, "slider_music", new Vector2(0.5f), new Vector2(0, 130), 680, SettingsManager.MinVolume);
+        PopupKit.RowLabel(card, "txt_sfx", new Vector2(-100, 30), "Effects");
+        var sfx = PopupKit.Slider(card, "slider_sfx", new Vector2(0.5f), new Vector2(0, -40), 680, SettingsManager.MinVolume);
+        PopupKit.RowLabel(card, "txt_haptic", new Vector2(-100, -160), "Vibration");
         var switchRect = UiFactory.Rect("btn_haptic", card, new Vector2(0.5f), new Vector2(250, -160), new Vector2(180, 90));
-        var switchImage = UiBuilder.Image(switchRect, RulesClockArt.Switch(true), raycast: true);
-        var switchButton = RulesClockArt.Pressable(switchRect, switchImage);
+        var switchImage = UiBuilder.Image(switchRect, SettingsArt.Switch(true), raycast: true);
+        var switchButton = PopupKit.Pressable(switchRect, switchImage);
 
-        var resume = RulesClockArt.PillButton(card, "btn_resume", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 128), "RESUME", Palette.Green, Palette.GreenDark);
-        var close = RulesClockArt.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, RulesClockArt.Cross(), Palette.Red, Palette.RedDark);
+        var resume = PopupKit.PillButton(card, "btn_resume", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 128), "RESUME", Palette.Green, Palette.GreenDark);
+        var close = PopupKit.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, PopupKit.Cross(), Palette.Red, Palette.RedDark);
         backdrop.SceneObject.SetActive(false);
 
         var managerObject = new SceneObject("SettingsManager", parent);
@@ -47,13 +47,13 @@ public static class SettingsContent
         var click = managerObject.AddComponent<AudioSource>();
         var mixer = AudioMixer.Current;
         click.OutputGroup = mixer.Sfx;
-        click.Clip = RulesClockArt.ClickClip();
+        click.Clip = SettingsArt.ClickClip();
         var manager = managerObject.AddComponent<SettingsManager>();
         manager.canvasgroup = group;
         manager.settingsimage = card.SceneObject;
         manager.haptic = switchImage;
-        manager.onSprite = RulesClockArt.Switch(true);
-        manager.offSprite = RulesClockArt.Switch(false);
+        manager.onSprite = SettingsArt.Switch(true);
+        manager.offSprite = SettingsArt.Switch(false);
         manager.musicSlider = music;
         manager.sfxSlider = sfx;
         manager.audioMixer = mixer;

@@ -12,7 +12,7 @@ namespace Velmora.Game.Content;
 /// The start scene: a racked table seen from above under a vignette, the title, and one big Play
 /// button that loads the match scene.
 /// </summary>
-public static class StartSceneContent
+public static class StartContent
 {
     public const float ButtonY = 0.27f;   // the Play button's centre, as a fraction of the screen height
 
@@ -104,37 +104,5 @@ public static class StartSceneContent
         mr.Mesh = MeshShape.Sphere;
         mr.Texture = TableArt.Ball(number);
         return ball.Transform;
-    }
-}
-
-/// <summary>The start scene's motion: the title drops in, the button breathes, the balls turn slowly.</summary>
-public sealed class StartSceneDecor : Component
-{
-    public RectTransform? Title;
-    public RectTransform? Button;
-    public List<Transform> Balls = new();
-    public AudioClip? Click;
-
-    protected override void OnFirstFrame()
-    {
-        if (Title != null)
-        {
-            var to = Title.AnchoredPosition;
-            Title.AnchoredPosition = to + new Vector2(0, 120);
-            Title.DoAnchorPos(to, 0.8f).SetEase(Ease.OutBack);
-        }
-        Button?.DoScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(0.6f);
-    }
-
-    protected override void OnFrame()
-    {
-        var dt = Engine.Timing.Time.DeltaTime;
-        for (int i = 0; i < Balls.Count; i++)
-            Balls[i].Rotation = Rot.AngleAxis(dt * (10 + 4 * (i % 3)), Vector3.UnitY) * Balls[i].Rotation;
-    }
-
-    public void PlayClick()
-    {
-        if (Click != null) AudioSystem.Current.PlayOneShot(Click, 0.9f, AudioMixer.Current.Sfx);
     }
 }

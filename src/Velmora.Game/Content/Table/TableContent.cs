@@ -14,7 +14,7 @@ namespace Velmora.Game.Content;
 /// "ball10", the cue ball "ball", eleven shadows "node_shadow/shadow1" … "shadow11" and the three
 /// aim lines "Line1" … "Line3".
 /// </summary>
-public static class TableTemplate
+public static class TableContent
 {
     public const string Path = GameScene.TemplatePath;
 
@@ -301,34 +301,5 @@ public static class TableTemplate
         sr.SortingOrder = 6;
         o.AddComponent<TableFlash>();
         return o;
-    }
-}
-
-/// <summary>Keeps potted balls (layer 6) clear of everything in play.</summary>
-public sealed class TablePhysicsSetup : Component
-{
-    protected override void OnCreate() => Physics.IgnoreLayerCollision(Ball.InPlayLayer, Ball.InPotLayer);
-}
-
-/// <summary>A ring that grows and fades out over <see cref="Duration"/> seconds.</summary>
-public sealed class TableFlash : Component
-{
-    public float Duration = 0.6f;
-    float age;
-    SpriteRenderer? sprite;
-    Color start;
-
-    protected override void OnCreate()
-    {
-        sprite = GetComponentInChildren<SpriteRenderer>();
-        start = sprite?.Color ?? Color.White;
-    }
-
-    protected override void OnFrame()
-    {
-        age += Engine.Timing.Time.DeltaTime;
-        float t = Math.Clamp(age / Math.Max(0.01f, Duration), 0, 1);
-        Transform.LocalScale = Vector3.One * (1 + 1.5f * t);
-        if (sprite != null) sprite.Color = start with { A = start.A * (1 - t) };
     }
 }

@@ -4,7 +4,7 @@ using Velmora.Engine.Audio;
 namespace Velmora.Game.Content;
 
 /// <summary>The table's sound effects in the "BGM" folder, synthesised on first load.</summary>
-public static class ShellSounds
+public static class TableSounds
 {
     public const string Folder = "BGM";
     public const string BallIntoPocket = "ball_into_pocket";

@@ -34,6 +34,8 @@ public sealed class RuntimeOptions
     public string? DataDir { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
+    /// <summary>Seconds per fixed step; a scene may choose its own later (the table does).</summary>
+    public float FixedDeltaTime { get; init; } = TimeState.DefaultFixedDeltaTime;
 }
 
 /// <summary>
@@ -82,6 +84,7 @@ public sealed class Runtime
         DataDir = options.DataDir;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
+        Time.FixedDeltaTime = options.FixedDeltaTime;
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Resources = new ResourceStore(this);

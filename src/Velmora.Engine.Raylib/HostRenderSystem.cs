@@ -11,8 +11,9 @@ namespace Velmora.Engine.Raylib;
 /// </summary>
 public sealed class HostRenderSystem : IEngineSystem, IDisposable
 {
+    public FrameStages Stages => FrameStages.Render;
     /// <summary>Runs after every other render-stage system.</summary>
-    public int Order => 1_000_000;
+    public int Order => SystemOrder.HostRender;
 
     public readonly SceneFrame Scene = new();
     public readonly UiDrawList Ui = new();
@@ -83,7 +84,7 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
 
     public void OnStage(FrameStage stage, Runtime runtime)
     {
-        if (stage != FrameStage.Render || !DrawEnabled) return;
+        if (!DrawEnabled) return;
         DrawNow(runtime);
     }
 

@@ -101,7 +101,8 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>The world of a runtime, made on first use. It steps at the runtime's fixed step, which whoever sets up the scene chooses.</summary>
     public static PhysicsWorld Of(Runtime runtime) => runtime.GetOrAddSystem(() => new PhysicsWorld(runtime));
 
-    public int Order => -100;
+    public FrameStages Stages => FrameStages.PhysicsStep;
+    public int Order => SystemOrder.Physics;
 
     // ----- settings -----
 

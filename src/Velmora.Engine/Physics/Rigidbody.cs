@@ -127,6 +127,7 @@ public sealed class Rigidbody : Component
             Transform.Position = value;
             TakeTransform();
             WakeUp();
+            world?.NoteMoved();
         }
     }
 

@@ -16,8 +16,9 @@ namespace Velmora.Engine.Physics;
 /// <item>Cushion: the nose meets the ball 0.27 radius above its centre (a nose 63.5 % of the ball's
 /// height above the cloth); friction 0.2 against the cushion and the cloth's sliding friction under the
 /// ball; restitution 0.92 for a slow ball, falling by 0.06 per m/s of normal speed to no less than 0.55.</item>
-/// <item>Angular speed cap 150 rad/s (the engine's default; the table sets its own);
-/// angular drag 0.05/s; sleep below 0.05 u/s and 0.05 rad/s.</item>
+/// <item>Angular speed cap 150 rad/s (the engine's default; the table sets its own); no angular drag (the cloth
+/// carries the spin's losses; a body may add its own);
+/// sleep below 0.05 u/s and 0.05 rad/s.</item>
 /// </list>
 /// </summary>
 public static class TableConstants
@@ -42,7 +43,7 @@ public static class TableConstants
     public const float CushionFriction = 0.2f;
     public const float CushionNoseOffset = 0.27f;
     public const float MaxAngularVelocity = 150f;
-    public const float AngularDrag = 0.05f;
+    public const float AngularDrag = 0f;
     public const float SleepSpeed = 0.05f;
     public const float SleepAngularSpeed = 0.05f;
     /// <summary>The fixed step the world asks for when the game has not chosen one.</summary>

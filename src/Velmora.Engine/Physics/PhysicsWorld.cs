@@ -372,14 +372,14 @@ public sealed class PhysicsWorld : IEngineSystem
     static bool Sync(Rigidbody b)
     {
         var t = b.Transform;
-        if (b.IsKinematic || !b.synced) { b.TakeTransform(); return true; }
+        if (b.IsKinematic || !b.synced) { b.TakeTransform(); b.placed = true; return true; }
         var version = t.Version;
         if (version == b.shownVersion) return false;   // nothing on the way to the root has changed
         var moved = t.Position != b.shownPos;
         if (moved || t.Rotation != b.shownRot)
         {
             b.TakeTransform();
-            if (moved) b.WakeUp();
+            if (moved) { b.WakeUp(); b.placed = true; }
         }
         else b.shownVersion = version;
         return moved;
@@ -390,12 +390,19 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// Pushes apart solid bodies placed overlapping (a ball put down on another), along the line of
-    /// their centres and in the table's plane for balls on the cloth, each moving by its share of the
-    /// inverse mass. Pairs are taken in a fixed order and the passes repeat until nothing overlaps.
+    /// their centres and in the table's plane for balls on the cloth: the one put there by hand moves
+    /// out of the way, or both by their shares of the inverse mass when both or neither were. Pairs are
+    /// taken in a fixed order and the passes repeat until nothing overlaps.
     /// </summary>
     void SeparateOverlaps()
     {
         int n = sim.Count;
+        try { Separate(n); }
+        finally { foreach (var b in bodies) b.placed = false; }
+    }
+
+    void Separate(int n)
+    {
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
             bool any = false;
@@ -410,6 +417,7 @@ public sealed class PhysicsWorld : IEngineSystem
                     if (!eb.Solid || !LayersCollide(ea.Layer, eb.Layer)) continue;
                     var b = eb.Body;
                     double ia = Inv(a), ib = Inv(b);
+                    if (a.placed != b.placed && ia > 0 && ib > 0) { ia = a.placed ? 1 : 0; ib = 1 - ia; }
                     if (ia + ib <= 0) continue;
                     var off = b.pos - a.pos;
                     bool flat = a.OnCloth && b.OnCloth;

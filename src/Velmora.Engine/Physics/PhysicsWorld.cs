@@ -1179,6 +1179,28 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ----- queries -----
 
+    internal List<Collider> Overlap(Vector3 position, float radius, int layerMask, QueryTriggerInteraction triggers)
+    {
+        var found = new List<Collider>();
+        if (!float.IsFinite(position.X + position.Y + position.Z) || !(radius >= 0))
+        {
+            Log.Warning($"Physics overlap at {position} (radius {radius}) is not valid");
+            return found;
+        }
+        var p = new D3(position);
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger && triggers == QueryTriggerInteraction.Ignore) continue;
+            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            c.Refresh();
+            bool inside = c is BoxCollider box
+                ? Geometry.SphereOverlapsBox(p, radius, box.worldCenter, box.worldRotation, box.half)
+                : Geometry.SphereOverlapsSphere(p, radius, ((SphereCollider)c).worldCenter, ((SphereCollider)c).worldRadius);
+            if (inside) found.Add(c);
+        }
+        return found;
+    }
+
     /// <summary>
     /// Sweeps a sphere (radius 0: a ray) from <paramref name="origin"/> along a unit
     /// <paramref name="direction"/>; the nearest collider on a layer of <paramref name="layerMask"/> wins.

@@ -115,9 +115,11 @@ public static class ShotLab
         foreach (var (n, p) in chosen)
         {
             if (MathF.Abs(p.X) > maxX || MathF.Abs(p.Y) > maxZ) { error = $"ball {n} at {p.X},{p.Y} is off the table (|x| <= {maxX}, |z| <= {maxZ})"; return false; }
-            foreach (var (m, q) in chosen)
-                if (m > n && Vector2.Distance(p, q) < 2 * r - 1e-4f) { error = $"balls {n} and {m} overlap"; return false; }
+            // a ball in a pocket's mouth would drop before the shot: no table starts that way
+            var mouth = Physics.OverlapSphere(new Vector3(p.X, r, p.Y), r, ~0, QueryTriggerInteraction.Collide).FirstOrDefault(c => c.Tag == "hole");
+            if (mouth != null) { error = $"ball {n} at {p.X},{p.Y} lies in the mouth of pocket {mouth.SceneObject.Name}"; return false; }
         }
+        // balls put down overlapping are pushed apart by the table before the shot
         foreach (var b in all)
         {
             var entry = chosen.FirstOrDefault(c => c.Number == b.num);

@@ -797,7 +797,7 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Duration of a ball–ball impact, seconds, and the solve's steps per impact.</summary>
-    const double ImpactDuration = 2e-4, StepsPerImpact = 40;
+    const double ImpactDuration = 2e-4, StepsPerImpact = 16;
     /// <summary>Most steps of one cluster solve (a rack takes a few hundred).</summary>
     const int MaxClusterSteps = 4000;
 

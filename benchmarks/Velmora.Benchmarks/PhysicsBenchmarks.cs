@@ -40,13 +40,43 @@ public class PhysicsBenchmarks
     {
         var t = ready.Dequeue();
         t.Runtime.MakeCurrent();
-        BenchTable.Strike(t.Cue, Vector3.UnitZ, 35);
+        BenchTable.Strike(t.Cue, t.Balls[^1].Position - t.Cue.Position, BenchTable.BreakImpulse);
         return t.StepToRest();
     }
 
     /// <summary>One fixed step of a table where everything is asleep.</summary>
     [Benchmark]
     public void IdleTableStep() => idle.World.Step(FixedStep);
+}
+
+/// <summary>
+/// How the cost of a shot to rest grows with the balls on the table: the cue ball struck at full
+/// strength into a frozen triangle of the other balls (1, 10 or 21 of them), stepped until every ball sleeps.
+/// </summary>
+[MemoryDiagnoser]
+public class BallCountBenchmarks
+{
+    const int TablesPerIteration = 16;
+    readonly Queue<BenchTable> ready = new();
+
+    [Params(2, 11, 22)]
+    public int Balls { get; set; }
+
+    [IterationSetup]
+    public void SetupBreaks()
+    {
+        ready.Clear();
+        for (int i = 0; i < TablesPerIteration; i++) ready.Enqueue(BenchTable.Rack(Balls - 1));
+    }
+
+    [Benchmark, InvocationCount(TablesPerIteration)]
+    public int ShotToRest()
+    {
+        var t = ready.Dequeue();
+        t.Runtime.MakeCurrent();
+        BenchTable.Strike(t.Cue, t.Balls[^1].Position - t.Cue.Position, BenchTable.BreakImpulse);
+        return t.StepToRest();
+    }
 }
 
 /// <summary>Forwards pocket entries to the table, as the game's ball does.</summary>
@@ -97,16 +127,24 @@ sealed class BenchTable
         }
     }
 
-    /// <summary>The cue ball on the head spot and ten balls racked, apex towards it; nothing struck yet.</summary>
-    public static BenchTable Rack()
+    /// <summary>Impulse of a full-strength break and the spacing of a frozen rack, as the game's table has them.</summary>
+    public const float BreakImpulse = 49, RackSpacing = 1.0005f;
+
+    /// <summary>
+    /// The cue ball on the head spot and <paramref name="count"/> balls racked in a triangle from its back
+    /// row (ten: four rows), apex last and towards the cue ball; nothing struck yet.
+    /// </summary>
+    public static BenchTable Rack(int count = 10)
     {
         var t = new BenchTable();
         t.Cue = t.Ball("cue", 0.4f, -33);
-        var r = R * 1.1f;
+        var r = R * RackSpacing;
+        int rows = 1;
+        while (rows * (rows + 1) / 2 < count) rows++;
         int n = 1;
-        for (int row = 0; row < 4; row++)
-            for (int k = 0; k < 4 - row; k++)
-                t.Ball($"ball{n++}", r * row + 2 * r * k - 3 * r, 24 - 1.7320508f * r * row);
+        for (int row = 0; row < rows && n <= count; row++)
+            for (int k = 0; k < rows - row && n <= count; k++)
+                t.Ball($"ball{n++}", r * row + 2 * r * k - (rows - 1) * r, 24 - 1.7320508f * r * row);
         return t;
     }
 
@@ -114,7 +152,7 @@ sealed class BenchTable
     public static BenchTable Break()
     {
         var t = Rack();
-        Strike(t.Cue, Vector3.UnitZ, 35);
+        Strike(t.Cue, t.Balls[^1].Position - t.Cue.Position, BreakImpulse);
         return t;
     }
 

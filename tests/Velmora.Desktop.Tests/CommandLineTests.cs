@@ -55,7 +55,7 @@ public class ShotCommandTests
     [InlineData("--angle", "90", "--power", "1.01")]
     [InlineData("--angle", "90", "--power", "1", "--spin", "0.8,0.8")]
     [InlineData("--angle", "90", "--power", "1", "--spin", "1")]
-    [InlineData("--angle", "90", "--power", "1", "--balls", "0:0,0;3:2.9,0")]  // overlapping
+    [InlineData("--angle", "90", "--power", "1", "--balls", "0:0,0;3:19.4,43.4")]  // in a corner pocket's mouth
     [InlineData("--angle", "90", "--power", "1", "--balls", "0:30,0")]         // off the table
     [InlineData("--angle", "90", "--power", "1", "--balls", "3:0,0")]          // no cue ball
     [InlineData("--angle", "90", "--power", "1", "--rack-x", "50")]

@@ -34,4 +34,9 @@ public static class Physics
 
     public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => World.Cast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, QueryTriggerInteraction.Ignore);
+
+    /// <summary>The colliders on a layer of <paramref name="layerMask"/> that a sphere at <paramref name="position"/> overlaps, in the order they were shown.</summary>
+    public static List<Collider> OverlapSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore)
+        => World.Overlap(position, radius, layerMask, triggers);
 }

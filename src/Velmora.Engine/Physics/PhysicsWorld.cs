@@ -32,12 +32,14 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly List<long> overlaps = new(32);
     bool warnedEvents;
     double substep;
+    // simulated time: at the end of the current sub-step, at its start, and of the impact being resolved
+    double now, substepStart, impactTime;
 
     // per-step copies of what the inner loops read, so they touch no transforms or components
     SolidShape[] solidShapes = [];
     TriggerShape[] triggerShapes = [];
     SimBody[] simBodies = [];
-    ExpMemo dragExp, angularDragExp, rollingExp;
+    ExpMemo dragExp, angularDragExp;
 
     /// <summary>A static solid collider's world geometry.</summary>
     struct SolidShape
@@ -110,18 +112,25 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Longest internal sub-step, seconds.</summary>
     public double MaxSubstep { get; set; } = TableConstants.FixedDeltaTime;
     public double SlidingFriction { get; set; } = TableConstants.SlidingFriction;
-    /// <summary>Constant part of the rolling resistance, units/s².</summary>
-    public double RollingDeceleration { get; set; } = TableConstants.RollingDeceleration;
-    /// <summary>Speed-proportional part of the rolling resistance, 1/s.</summary>
-    public double RollingDrag { get; set; } = TableConstants.RollingDrag;
+    /// <summary>Rolling resistance coefficient: a rolling ball slows by this × g, at any speed.</summary>
+    public double RollingResistance { get; set; } = TableConstants.RollingResistance;
     /// <summary>Decay of the spin about the vertical axis on the cloth, rad/s².</summary>
     public double SpinDeceleration { get; set; } = TableConstants.SpinDeceleration;
-    /// <summary>Restitution and friction between two bodies whose colliders have no material.</summary>
+    /// <summary>Restitution between two bodies whose colliders have no material.</summary>
     public double BallRestitution { get; set; } = TableConstants.BallRestitution;
-    public double BallFriction { get; set; } = TableConstants.BallFriction;
-    /// <summary>Restitution and friction between a body and a static collider without material.</summary>
+    /// <summary>
+    /// Ball–ball friction μ(v) = min + range·e^(−falloff·v), v the sliding speed at the contact in m/s
+    /// (<see cref="TableConstants.MetresPerUnit"/> per unit). Materials do not change it.
+    /// </summary>
+    public double BallFrictionMin { get; set; } = TableConstants.BallFrictionMin;
+    public double BallFrictionRange { get; set; } = TableConstants.BallFrictionRange;
+    public double BallFrictionFalloff { get; set; } = TableConstants.BallFrictionFalloff;
+    /// <summary>Restitution (of a slow impact) and friction between a body and a static collider without material.</summary>
     public double CushionRestitution { get; set; } = TableConstants.CushionRestitution;
     public double CushionFriction { get; set; } = TableConstants.CushionFriction;
+    /// <summary>Fall of a cushion's restitution per m/s of the ball's normal speed, and the least it falls to.</summary>
+    public double CushionRestitutionFalloff { get; set; } = TableConstants.CushionRestitutionFalloff;
+    public double CushionRestitutionMin { get; set; } = TableConstants.CushionRestitutionMin;
     /// <summary>Height of a cushion's contact above a ball's centre, in ball radii (0 = at the centre).</summary>
     public double CushionNoseOffset { get; set; } = TableConstants.CushionNoseOffset;
     public double SleepSpeed { get; set; } = TableConstants.SleepSpeed;
@@ -212,6 +221,10 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     internal void MarkShapesDirty() => shapesDirty = true;
+
+    bool movedOutside;
+    /// <summary>A body was put somewhere by hand: overlaps are looked for at the next step.</summary>
+    internal void NoteMoved() => movedOutside = true;
 
     /// <summary>Attaches colliders to bodies and sorts them into statics and triggers.</summary>
     internal void EnsureShapes()
@@ -324,9 +337,14 @@ public sealed class PhysicsWorld : IEngineSystem
     public void Step(double dt)
     {
         if (!(dt > 0) || !double.IsFinite(dt)) return;
+        bool reshaped = shapesDirty;
         EnsureShapes();
-        foreach (var b in bodies) Sync(b);
+        bool moved = reshaped || movedOutside;
+        movedOutside = false;
+        foreach (var b in bodies) moved |= Sync(b);
         RefreshTables();
+        if (moved) SeparateOverlaps();
+        now = SimulatedTime;
 
         var max = MaxSubstep > 1e-5 ? MaxSubstep : 1e-5;
         int n = (int)Math.Ceiling(dt / max - 1e-9);
@@ -344,20 +362,75 @@ public sealed class PhysicsWorld : IEngineSystem
         Deliver();
     }
 
-    /// <summary>Takes over a pose written to the transform from outside since the last step.</summary>
-    static void Sync(Rigidbody b)
+    /// <summary>Takes over a pose written to the transform from outside since the last step; true when it moved the body.</summary>
+    static bool Sync(Rigidbody b)
     {
         var t = b.Transform;
-        if (b.IsKinematic || !b.synced) { b.TakeTransform(); return; }
+        if (b.IsKinematic || !b.synced) { b.TakeTransform(); b.placed = true; return true; }
         var version = t.Version;
-        if (version == b.shownVersion) return;   // nothing on the way to the root has changed
+        if (version == b.shownVersion) return false;   // nothing on the way to the root has changed
         var moved = t.Position != b.shownPos;
         if (moved || t.Rotation != b.shownRot)
         {
             b.TakeTransform();
-            if (moved) b.WakeUp();
+            if (moved) { b.WakeUp(); b.placed = true; }
         }
         else b.shownVersion = version;
+        return moved;
+    }
+
+    /// <summary>Passes over the pairs that overlap at the most before they are pushed apart.</summary>
+    const int SeparationPasses = 8;
+
+    /// <summary>
+    /// Pushes apart solid bodies placed overlapping (a ball put down on another), along the line of
+    /// their centres and in the table's plane for balls on the cloth: the one put there by hand moves
+    /// out of the way, or both by their shares of the inverse mass when both or neither were. Pairs are
+    /// taken in a fixed order and the passes repeat until nothing overlaps.
+    /// </summary>
+    void SeparateOverlaps()
+    {
+        int n = sim.Count;
+        try { Separate(n); }
+        finally { foreach (var b in bodies) b.placed = false; }
+    }
+
+    void Separate(int n)
+    {
+        for (int pass = 0; pass < SeparationPasses; pass++)
+        {
+            bool any = false;
+            for (int i = 0; i < n; i++)
+            {
+                ref var ea = ref simBodies[i];
+                if (!ea.Solid) continue;
+                var a = ea.Body;
+                for (int j = i + 1; j < n; j++)
+                {
+                    ref var eb = ref simBodies[j];
+                    if (!eb.Solid || !LayersCollide(ea.Layer, eb.Layer)) continue;
+                    var b = eb.Body;
+                    double ia = Inv(a), ib = Inv(b);
+                    if (a.placed != b.placed && ia > 0 && ib > 0) { ia = a.placed ? 1 : 0; ib = 1 - ia; }
+                    if (ia + ib <= 0) continue;
+                    var off = b.pos - a.pos;
+                    bool flat = a.OnCloth && b.OnCloth;
+                    if (flat) off.Y = 0;
+                    var need = a.radius + b.radius;
+                    var d2 = off.LengthSq;
+                    if (d2 >= need * need * (1 - 1e-9)) continue;
+                    var dist = Math.Sqrt(d2);
+                    // coincident centres part along x, the first body to the left
+                    var dir = dist > 1e-9 ? off / dist : new D3(1, 0, 0);
+                    var depth = need * (1 + 1e-7) - dist;
+                    a.pos -= dir * (depth * ia / (ia + ib));
+                    b.pos += dir * (depth * ib / (ia + ib));
+                    a.WakeUp(); b.WakeUp();
+                    any = true;
+                }
+            }
+            if (!any) return;
+        }
     }
 
     static void Show(Rigidbody b)
@@ -378,6 +451,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void Substep(double h)
     {
+        substepStart = now;
+        now += h;
         bool awake = false;
         foreach (var b in bodies)
             if (!b.sleeping && !b.IsKinematic) { awake = true; break; }
@@ -417,6 +492,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (!FindEarliest(rem, out var hit)) { Drift(rem); break; }
             Drift(hit.T);
             rem -= hit.T;
+            impactTime = substepStart + (h - rem);
             Resolve(in hit, h);
             if (++impacts >= MaxImpactsPerSubstep)
             {
@@ -443,7 +519,7 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>
     /// Friction of the cloth over <paramref name="h"/> seconds, in closed form: the slip of the
     /// contact point (v + ω × r) falls at 7/2·μg in a fixed direction until the ball rolls; a rolling
-    /// ball slows by the rolling resistance; the spin about the vertical decays on its own.
+    /// ball slows by a constant rolling resistance; the spin about the vertical decays on its own.
     /// </summary>
     void ClothKick(Rigidbody b, double h)
     {
@@ -475,9 +551,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var s = Math.Sqrt(b.vel.X * b.vel.X + b.vel.Z * b.vel.Z);
         if (s > 0 && t > 0)
         {
-            double c0 = RollingDeceleration, c1 = RollingDrag, s2;
-            if (c1 > 1e-12) s2 = (s + c0 / c1) * rollingExp.Exp(-c1 * t) - c0 / c1;
-            else s2 = s - c0 * t;
+            var s2 = s - RollingResistance * Math.Abs(Gravity.Y) * t;
             if (s2 < 0) s2 = 0;
             var k = s2 / s;
             b.vel.X *= k;
@@ -592,7 +666,11 @@ public sealed class PhysicsWorld : IEngineSystem
     void Resolve(in Hit hit, double h)
     {
         var a = hit.A;
-        if (hit.B is { } b) ResolvePair(a, b);
+        if (hit.B is { } b)
+        {
+            if (!GatherCluster(a, b)) ResolvePair(a, b);
+            else ResolveCluster();
+        }
         else ResolveStatic(a, hit.Static!, hit.Normal, h);
     }
 
@@ -603,37 +681,198 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         var n = (b.pos - a.pos).Normalized;           // from a to b
         if (n.IsZero) n = new D3(1, 0, 0);
-        var ra = n * a.radius;
-        var rb = -n * b.radius;
         var relCentres = a.vel - b.vel;
-        var vrel = a.vel + a.ang.Cross(ra) - (b.vel + b.ang.Cross(rb));
-        var vn = vrel.Dot(n);
+        var vn = relCentres.Dot(n);
         if (vn <= 0) return;
-
-        var ma = a.shape!.Material; var mb = b.shape!.Material;
-        var e = Combine(ma?.Bounciness, mb?.Bounciness, BallRestitution, ma, mb, true);
-        var mu = Combine(ma?.DynamicFriction, mb?.DynamicFriction, BallFriction, ma, mb, false);
+        var e = PairRestitution(a, b);
         double ia = Inv(a), ib = Inv(b);
         if (ia + ib <= 0) return;
-
+        var ra = n * a.radius;
+        var rb = -n * b.radius;
+        var vrel = a.vel + a.ang.Cross(ra) - (b.vel + b.ang.Cross(rb));
         var jn = (1 + e) * vn / (ia + ib);
-        var vt = vrel - n * vn;
         a.vel -= n * (jn * ia);
         b.vel += n * (jn * ib);
-
-        var vtl = vt.Length;
-        if (vtl > 1e-12 && mu > 0)
-        {
-            var tdir = vt / vtl;
-            var jt = Math.Min(mu * jn, vtl / (3.5 * (ia + ib)));
-            a.vel -= tdir * (jt * ia);
-            b.vel += tdir * (jt * ib);
-            a.ang -= ra.Cross(tdir) * (jt * InvI(a));
-            b.ang += rb.Cross(tdir) * (jt * InvI(b));
-        }
+        PairFriction(a, b, n, jn, vrel - n * vrel.Dot(n));
         Finish(a); Finish(b);
-        Record(a.shape, b.shape, a.pos + ra, -n, relCentres);
+        Record(a.shape!, b.shape!, a.pos + ra, -n, relCentres, a, b);
     }
+
+    double PairRestitution(Rigidbody a, Rigidbody b)
+    {
+        var ma = a.shape!.Material; var mb = b.shape!.Material;
+        return Combine(ma?.Bounciness, mb?.Bounciness, BallRestitution, ma, mb, true);
+    }
+
+    /// <summary>
+    /// Friction at a ball–ball contact of normal impulse <paramref name="jn"/>, falling with the sliding
+    /// speed <paramref name="vt"/> met there: it throws the struck ball off the line of centres and passes
+    /// spin, never beyond the impulse that stops the slip.
+    /// </summary>
+    void PairFriction(Rigidbody a, Rigidbody b, D3 n, double jn, D3 vt)
+    {
+        var vtl = vt.Length;
+        if (vtl <= 1e-12 || jn <= 0) return;
+        var mu = BallFrictionAt(vtl);
+        double ia = Inv(a), ib = Inv(b);
+        var ra = n * a.radius;
+        var rb = -n * b.radius;
+        var tdir = vt / vtl;
+        var jt = Math.Min(mu * jn, vtl / (3.5 * (ia + ib)));
+        a.vel -= tdir * (jt * ia);
+        b.vel += tdir * (jt * ib);
+        a.ang -= ra.Cross(tdir) * (jt * InvI(a));
+        b.ang += rb.Cross(tdir) * (jt * InvI(b));
+    }
+
+    // ----- touching balls struck together -----
+
+    /// <summary>Gap under which two balls count as touching when one of them is struck, units.</summary>
+    public double ContactSlop { get; set; } = 0.01;
+
+    readonly List<Rigidbody> cluster = new(16);
+    readonly List<ClusterContact> clusterContacts = new(32);
+
+    struct ClusterContact
+    {
+        public int A, B;
+        public D3 N;            // from A to B
+        public double P;        // normal impulse so far
+        public double E;
+        public double Damping;  // 2ζ of the spring that gives restitution E
+        public D3 Rel;          // centres' relative velocity before the solve
+        public D3 Slip;         // tangential slip at the contact before the solve
+    }
+
+    /// <summary>
+    /// The solid bodies touching the struck pair, directly or through one another (a rack). False when
+    /// the pair touches nothing else, so it is resolved on its own.
+    /// </summary>
+    bool GatherCluster(Rigidbody a, Rigidbody b)
+    {
+        cluster.Clear();
+        clusterContacts.Clear();
+        if (!a.OnCloth || !b.OnCloth) return false;
+        cluster.Add(a); cluster.Add(b);
+        int n = sim.Count;
+        for (int k = 0; k < cluster.Count; k++)
+        {
+            var c = cluster[k];
+            for (int i = 0; i < n; i++)
+            {
+                ref var e = ref simBodies[i];
+                var o = e.Body;
+                if (!e.Solid || o == c || !o.OnCloth || cluster.Contains(o)) continue;
+                if (!LayersCollide(c.SceneObject.Layer, e.Layer)) continue;
+                var s = c.radius + o.radius + ContactSlop;
+                if ((o.pos - c.pos).LengthSq <= s * s) cluster.Add(o);
+            }
+        }
+        if (cluster.Count == 2) return false;
+        for (int i = 0; i < cluster.Count; i++)
+            for (int j = i + 1; j < cluster.Count; j++)
+            {
+                var p = cluster[i]; var q = cluster[j];
+                var s = p.radius + q.radius + ContactSlop;
+                var off = q.pos - p.pos;
+                if (off.LengthSq > s * s || !LayersCollide(p.SceneObject.Layer, q.SceneObject.Layer)) continue;
+                var inv = Inv(p) + Inv(q);
+                if (inv <= 0) continue;
+                var nn = off.Normalized;
+                if (nn.IsZero) continue;
+                var vrel = p.vel + p.ang.Cross(nn * p.radius) - (q.vel + q.ang.Cross(-nn * q.radius));
+                clusterContacts.Add(new ClusterContact
+                {
+                    A = i, B = j, N = nn, E = PairRestitution(p, q), Damping = DampingFor(PairRestitution(p, q)),
+                    Rel = p.vel - q.vel, Slip = vrel - nn * vrel.Dot(nn),
+                });
+            }
+        return true;
+    }
+
+    /// <summary>Duration of a ball–ball impact, seconds, and the solve's steps per impact.</summary>
+    const double ImpactDuration = 2e-4, StepsPerImpact = 16;
+    /// <summary>Most steps of one cluster solve (a rack takes a few hundred).</summary>
+    const int MaxClusterSteps = 4000;
+
+    D3[] clusterPos = new D3[16], clusterVel = new D3[16];
+
+    /// <summary>
+    /// Resolves a struck cluster of touching balls together, as real balls share a blow: every contact
+    /// is a stiff spring with the damping that gives its restitution, and the cluster is stepped
+    /// through the few tenths of a millisecond of the impact until no contact presses or closes.
+    /// Only the velocities are kept (the impact takes no time on the table's scale); friction then acts
+    /// at each contact from the impulse it passed. Bodies and contacts go in a fixed order, so the
+    /// outcome is the same on every run.
+    /// </summary>
+    /// <summary>2ζ of a linear spring and damper whose impact gives back <paramref name="e"/> of the closing speed.</summary>
+    static double DampingFor(double e)
+    {
+        var ln = Math.Log(Math.Clamp(e, 1e-3, 1));
+        return -2 * ln / Math.Sqrt(Math.PI * Math.PI + ln * ln);
+    }
+
+    void ResolveCluster()
+    {
+        var cs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clusterContacts);
+        int nb = cluster.Count;
+        if (clusterPos.Length < nb) { clusterPos = new D3[2 * nb]; clusterVel = new D3[2 * nb]; }
+        for (int i = 0; i < nb; i++) { clusterPos[i] = cluster[i].pos; clusterVel[i] = cluster[i].vel; }
+        var reduced = cluster[0].Mass / 2.0;
+        var omega = Math.PI / ImpactDuration;
+        var k = reduced * omega * omega;
+        var dt = ImpactDuration / StepsPerImpact;
+        for (int step = 0; step < MaxClusterSteps; step++)
+        {
+            bool active = false;
+            for (int q = 0; q < cs.Length; q++)
+            {
+                ref var c = ref cs[q];
+                var a = cluster[c.A]; var b = cluster[c.B];
+                var off = clusterPos[c.B] - clusterPos[c.A];
+                if (a.OnCloth && b.OnCloth) off.Y = 0;
+                var dist = off.Length;
+                var depth = a.radius + b.radius - dist;
+                var n = dist > 1e-12 ? off / dist : c.N;
+                var closing = (clusterVel[c.A] - clusterVel[c.B]).Dot(n);
+                if (depth <= 0)
+                {
+                    // apart, but closing fast enough to meet within an impact's time: the solve goes on
+                    if (closing > 0 && -depth < closing * ImpactDuration) active = true;
+                    continue;
+                }
+                active = true;
+                var force = k * depth + c.Damping * Math.Sqrt(k * reduced) * closing;
+                if (force <= 0) continue;
+                var j = force * dt;
+                clusterVel[c.A] -= n * (j * Inv(a));
+                clusterVel[c.B] += n * (j * Inv(b));
+                c.P += j;
+                c.N = n;
+            }
+            if (!active) break;
+            for (int i = 0; i < nb; i++) clusterPos[i] += clusterVel[i] * dt;
+        }
+        for (int i = 0; i < nb; i++)
+            if (!cluster[i].IsKinematic) cluster[i].vel = clusterVel[i];
+        for (int q = 0; q < cs.Length; q++)
+        {
+            ref var c = ref cs[q];
+            if (c.P > 0) PairFriction(cluster[c.A], cluster[c.B], c.N, c.P, c.Slip);
+        }
+        foreach (var b in cluster) Finish(b);
+        for (int q = 0; q < cs.Length; q++)
+        {
+            ref var c = ref cs[q];
+            if (c.P <= 0) continue;
+            var a = cluster[c.A]; var b = cluster[c.B];
+            Record(a.shape!, b.shape!, a.pos + c.N * a.radius, -c.N, c.Rel, a, b);
+        }
+    }
+
+    /// <summary>Ball–ball friction at a sliding speed of <paramref name="slip"/> units per second.</summary>
+    public double BallFrictionAt(double slip) =>
+        BallFrictionMin + BallFrictionRange * Math.Exp(-BallFrictionFalloff * slip * TableConstants.MetresPerUnit);
 
     void ResolveStatic(Rigidbody a, Collider s, D3 n, double h)
     {
@@ -650,20 +889,20 @@ public sealed class PhysicsWorld : IEngineSystem
 
         var vn = -a.vel.Dot(n);
         if (vn <= 0) return;
-        var R = a.radius;
-        D3 r;
-        if (a.OnCloth && s is BoxCollider && Math.Abs(n.Y) < 1e-3 && CushionNoseOffset != 0)
-        {
-            // the cushion's nose meets the ball above its centre
-            var sin = Math.Clamp(CushionNoseOffset, -1, 1);
-            var cos = Math.Sqrt(1 - sin * sin);
-            r = (-n * cos + D3.Up * sin) * R;
-        }
-        else r = -n * R;
-
         var ma = a.shape!.Material; var mb = s.Material;
         var e = Combine(ma?.Bounciness, mb?.Bounciness, CushionRestitution, ma, mb, true);
         var mu = Combine(ma?.DynamicFriction, mb?.DynamicFriction, CushionFriction, ma, mb, false);
+        var relCentres = a.vel;
+
+        if (a.OnCloth && s is BoxCollider && Math.Abs(n.Y) < 1e-3)
+        {
+            e = Math.Max(Math.Min(e, CushionRestitutionMin), e - CushionRestitutionFalloff * vn * TableConstants.MetresPerUnit);
+            var point = CushionImpact(a, n, e, mu);
+            Finish(a);
+            Record(a.shape, s, a.pos + point, n, relCentres, a, null);
+            return;
+        }
+
         if (!a.OnCloth && a.UseGravity && vn < 2 * Math.Abs(new D3(Gravity).Dot(n)) * h + 1e-6)
         {
             // resting, not bouncing; on a floor it rolls like a ball on the cloth
@@ -671,34 +910,25 @@ public sealed class PhysicsWorld : IEngineSystem
             if (n.Dot(new D3(-Gravity).Normalized) > 0.7) a.grounded = true;
         }
 
-        var relCentres = a.vel;
+        var R = a.radius;
+        var r = -n * R;
         var m = a.Mass;
         var inertia = a.InertiaD;
         var v0 = a.vel; var w0 = a.ang;
         var e0 = a.KineticEnergy;
-        var dirN = -r / R;
-        var arm = r.Cross(n);
-        var kn = 1 / m + arm.LengthSq / inertia;
-        var vnc = -(a.vel + a.ang.Cross(r)).Dot(n);   // approach of the contact point
-        if (vnc <= 1e-9)
-        {
-            // spin carries the contact point away while the centre still closes: just stop the centre
-            a.vel += n * vn;
-            Finish(a);
-            Record(a.shape, s, a.pos + r, n, relCentres);
-            return;
-        }
-        // The normal impulse acts at the contact point (off the centre at a cushion's nose, so it
-        // turns the ball). Compression stops the contact point's approach, restitution gives back e
-        // of it; friction acts in each phase on the slip met halfway through it.
-        var jc = vnc / kn;
-        Push(a, n, arm, jc * 0.5);
+        var dirN = n;
+        // the normal impulse passes through the centre; friction acts in each phase on the slip
+        // met halfway through it
+        var jc = vn * m;
+        a.vel += n * (jc * 0.5 / m);
         ApplyFriction(a, r, dirN, mu * jc);
-        Push(a, n, arm, Math.Max(0, -(a.vel + a.ang.Cross(r)).Dot(n)) / kn);
+        a.vel += n * (Math.Max(0, -a.vel.Dot(n)));
+        a.ApplyConstraints();
         var jr = e * jc;
-        Push(a, n, arm, jr * 0.5);
+        a.vel += n * (jr * 0.5 / m);
         ApplyFriction(a, r, dirN, mu * jr);
-        Push(a, n, arm, jr * 0.5);
+        a.vel += n * (jr * 0.5 / m);
+        a.ApplyConstraints();
         if (a.KineticEnergy > e0 || -a.vel.Dot(n) > 1e-9)
         {
             // never add energy, never stay inside: fall back to a smooth bounce of the centre
@@ -707,14 +937,80 @@ public sealed class PhysicsWorld : IEngineSystem
             a.ApplyConstraints();
         }
         Finish(a);
-        Record(a.shape, s, a.pos + r, n, relCentres);
+        Record(a.shape, s, a.pos + r, n, relCentres, a, null);
     }
 
-    static void Push(Rigidbody a, D3 n, D3 arm, double j)
+    /// <summary>Impulse steps of a cushion impact: compression, then restitution.</summary>
+    const int CushionSteps = 24;
+
+    /// <summary>
+    /// A ball on the cloth against a cushion whose outward normal is <paramref name="n"/>. The nose meets
+    /// the ball above its centre; its push along the line to the centre presses the ball into the cloth,
+    /// and friction acts at both contacts, the cushion's against the nose's slip and the cloth's against
+    /// the slip under the ball (in proportion to how hard the cushion presses the ball down). The impact
+    /// is followed in small steps of the nose's normal impulse: compression until the nose no longer
+    /// closes, then restitution until the impulse is (1 + e) times that of compression. Returns the
+    /// contact point relative to the centre.
+    /// </summary>
+    D3 CushionImpact(Rigidbody a, D3 n, double e, double muCushion)
     {
-        a.vel += n * (j / a.Mass);
-        a.ang += arm * (j / a.InertiaD);
+        var R = a.radius;
+        var m = a.Mass;
+        var inertia = a.InertiaD;
+        var sin = Math.Clamp(CushionNoseOffset, -0.9, 0.9);
+        var cos = Math.Sqrt(1 - sin * sin);
+        var rI = (-n * cos + D3.Up * sin) * R;       // centre to the nose
+        var d = n * cos - D3.Up * sin;               // the nose's push on the ball
+        var rC = D3.Up * -R;                         // centre to the cloth
+        var muCloth = SlidingFriction;
+        var kI = 1 / m + 1 / inertia * R * R;        // at most, for a tangent direction at the nose
+        var kC = 1 / m + 1 / inertia * R * R;
+
+        var v0 = a.vel; var w0 = a.ang;
+        var energy0 = a.KineticEnergy;
+        var vn = -a.vel.Dot(n);
+        // frictionless, the nose's push brakes the centre by cos/m per unit, so compression takes about m·vn/cos
+        var dP = m * vn / cos / CushionSteps;
+        double p = 0, target = double.MaxValue;
+        bool compressed = false;
+        var v = a.vel; var w = a.ang;
+        for (int k = 0; k < 8 * CushionSteps && p < target; k++)
+        {
+            var step = compressed ? Math.Min(dP, target - p) : dP;
+            // slip at the nose, in its tangent plane
+            var uI = v + w.Cross(rI);
+            uI -= d * uI.Dot(d);
+            var fI = D3.Zero;
+            var uIl = uI.Length;
+            if (uIl > 1e-12) fI = uI * (-Math.Min(muCushion * step, uIl / kI) / uIl);
+            // the cloth holds the ball up against the push's downward part
+            var down = -(d.Y * step + fI.Y);
+            var nC = down > 0 ? down : 0;
+            var uC = v + w.Cross(rC);
+            uC.Y = 0;
+            var fC = D3.Zero;
+            var uCl = uC.Length;
+            if (uCl > 1e-12 && nC > 0) fC = uC * (-Math.Min(muCloth * nC, uCl / kC) / uCl);
+            v += (d * step + fI + fC) / m;
+            v.Y = 0;
+            w += (rI.Cross(fI) + rC.Cross(fC)) / inertia;
+            p += step;
+            if (!compressed && v.Dot(d) >= 0)
+            {
+                compressed = true;
+                target = p * (1 + e);
+            }
+        }
+        a.vel = v; a.ang = w;
         a.ApplyConstraints();
+        if (a.KineticEnergy > energy0 * (1 + 1e-9) || -a.vel.Dot(n) > 1e-9)
+        {
+            // never add energy, never stay inside: a plain bounce of the centre
+            a.vel = v0 + n * ((1 + e) * vn);
+            a.ang = w0;
+            a.ApplyConstraints();
+        }
+        return rI;
     }
 
     /// <summary>Coulomb friction at the contact point r, up to the impulse that stops the slip.</summary>
@@ -753,13 +1049,14 @@ public sealed class PhysicsWorld : IEngineSystem
     static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
     static long TriggerKey(int body, int trigger) => ((long)body << 32) | (uint)trigger;
 
-    void Record(Collider a, Collider b, D3 point, D3 normalTowardsA, D3 relVel)
+    void Record(Collider a, Collider b, D3 point, D3 normalTowardsA, D3 relVel, Rigidbody bodyA, Rigidbody? bodyB)
     {
         var key = Key(a.id, b.id);
         if (touchingNext.Contains(key)) return;
         touchingNext.Add(key);
         if (touching.Contains(key)) return; // still the same contact
-        contacts.Add(new PendingContact(a, b, point.F, normalTowardsA.F, relVel.F));
+        contacts.Add(new PendingContact(a, b, point.F, normalTowardsA.F, relVel.F, impactTime,
+            bodyA.pos.F, bodyA.vel.F, bodyB?.pos.F ?? b.Transform.Position, bodyB?.vel.F ?? Vector3.Zero));
     }
 
     void CheckTriggers(Rigidbody b)
@@ -812,7 +1109,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ----- telling the components -----
 
-    readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 NormalTowardsA, Vector3 RelVel);
+    readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 NormalTowardsA, Vector3 RelVel,
+        double Time, Vector3 PosA, Vector3 VelA, Vector3 PosB, Vector3 VelB);
     readonly record struct PendingTrigger(Collider Body, Collider Trigger);
 
     void Deliver()
@@ -820,8 +1118,8 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < contacts.Count; i++)
         {
             var c = contacts[i];
-            TellContact(c.A, new Contact(c.A, c.B, c.Point, c.NormalTowardsA, c.RelVel));
-            TellContact(c.B, new Contact(c.B, c.A, c.Point, -c.NormalTowardsA, -c.RelVel));
+            TellContact(c.A, new Contact(c.A, c.B, c.Point, c.NormalTowardsA, c.RelVel, c.Time, c.PosA, c.VelA, c.PosB, c.VelB));
+            TellContact(c.B, new Contact(c.B, c.A, c.Point, -c.NormalTowardsA, -c.RelVel, c.Time, c.PosB, c.VelB, c.PosA, c.VelA));
         }
         contacts.Clear();
         for (int i = 0; i < entries.Count; i++)
@@ -874,6 +1172,28 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     // ----- queries -----
+
+    internal List<Collider> Overlap(Vector3 position, float radius, int layerMask, QueryTriggerInteraction triggers)
+    {
+        var found = new List<Collider>();
+        if (!float.IsFinite(position.X + position.Y + position.Z) || !(radius >= 0))
+        {
+            Log.Warning($"Physics overlap at {position} (radius {radius}) is not valid");
+            return found;
+        }
+        var p = new D3(position);
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger && triggers == QueryTriggerInteraction.Ignore) continue;
+            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            c.Refresh();
+            bool inside = c is BoxCollider box
+                ? Geometry.SphereOverlapsBox(p, radius, box.worldCenter, box.worldRotation, box.half)
+                : Geometry.SphereOverlapsSphere(p, radius, ((SphereCollider)c).worldCenter, ((SphereCollider)c).worldRadius);
+            if (inside) found.Add(c);
+        }
+        return found;
+    }
 
     /// <summary>
     /// Sweeps a sphere (radius 0: a ray) from <paramref name="origin"/> along a unit

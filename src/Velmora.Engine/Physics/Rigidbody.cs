@@ -47,6 +47,7 @@ public sealed class Rigidbody : Component
     internal bool sleeping;
     internal bool grounded;   // rested on an upward surface in the last sub-step
     internal double sleepTimer;
+    internal bool placed;     // put somewhere by hand since the last step
 
     // what the transform showed after the last write, to notice outside changes
     internal Vector3 shownPos, wrotePos;
@@ -127,6 +128,8 @@ public sealed class Rigidbody : Component
             Transform.Position = value;
             TakeTransform();
             WakeUp();
+            placed = true;
+            world?.NoteMoved();
         }
     }
 

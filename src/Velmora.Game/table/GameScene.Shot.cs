@@ -33,9 +33,17 @@ public partial class GameScene
     }
 
     /// <summary>
+    /// How far from the centre the cue's tip can meet the ball, in ball radii, for the spin offset at
+    /// the edge of the unit disc: half a radius, about where a real tip starts to miscue. There the
+    /// spin is 1.25 times natural roll.
+    /// </summary>
+    public const float TipReach = 0.5f;
+
+    /// <summary>
     /// Strikes the cue ball along <paramref name="d"/> with <paramref name="value"/> of full strength, the
     /// cue meeting the ball at the spin offset <paramref name="offset"/> (x to the side, y up, within the
-    /// unit circle): an impulse of d normalised × maxForce × value at that point of the ball.
+    /// unit circle, scaled by <see cref="TipReach"/>): an impulse of d normalised × maxForce × value at
+    /// that point of the ball.
     /// </summary>
     public void ApplyShotImpulse(Vector3 d, float value, Vector2 offset)
     {
@@ -43,7 +51,7 @@ public partial class GameScene
         if (body == null) return;
         if (d.LengthSquared() < 1e-12f) d = Vector3.UnitZ;
         body.AngularVelocity = Vector3.Zero;
-        var p = CalculatePointOnSphere(1.5f, d, offset.X, offset.Y);
+        var p = CalculatePointOnSphere(1.5f, d, offset.X * TipReach, offset.Y * TipReach);
         var c = LocalToWorldPoint(whiteBall!.Transform.Position, d, p);
         body.AddForceAtPosition(Vector3.Normalize(d) * maxForce * value, c, ForceMode.Impulse);
     }

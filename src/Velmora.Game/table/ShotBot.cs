@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Physics;
 using Velmora.Game.Content;
 
 namespace Velmora.Game.table;
@@ -22,15 +23,17 @@ public sealed class ShotBot
 {
     const float R = TableContent.BallRadius;
     const float MaxX = TableContent.HalfWidth - R, MaxZ = TableContent.HalfLength - R;
-    /// <summary>Cue speed of a full-strength shot (impulse 35 on a ball of mass 0.14).</summary>
-    public const float FullSpeed = 250;
+    /// <summary>Cue speed of a full-strength shot on the match's table (impulse 49 on a ball of mass 0.14).</summary>
+    public const float FullSpeed = TableContent.FullStrengthImpulse / TableConstants.BallMass;
+    /// <summary>Cosine of the cut above which a shot is played with draw.</summary>
+    const float StraightIn = 0.97f;
     /// <summary>Largest cut angle the bot plays, in degrees.</summary>
     public const float MaxCutDegrees = 72;
 
     /// <summary>How many of the best geometric candidates are tried on the table copy (0: none).</summary>
     public int Trials { get; set; }
     /// <summary>Full-strength impulse of the table the shots are played on.</summary>
-    public float MaxForce { get; set; } = 35;
+    public float MaxForce { get; set; } = TableContent.FullStrengthImpulse;
 
     ShotBotTable? lab;
 
@@ -142,7 +145,9 @@ public sealed class ShotBot
                     score *= 0.6f + 0.4f * (n * Math.Max(1, multipliers[k])) / (10f * best);
                 float power = PowerFor(cueDist, objDist, cut);
                 float angle = MathF.Atan2(cueDir.Y, cueDir.X) * 180 / MathF.PI;
-                list.Add(new BotShot(GameScene.KeepAngle(angle), power, Vector2.Zero, n, k, score));
+                // nearly straight in, a rolling cue ball follows the object ball: draw it back instead
+                var spin = cut > StraightIn ? new Vector2(0, -0.6f) : Vector2.Zero;
+                list.Add(new BotShot(GameScene.KeepAngle(angle), power, spin, n, k, score));
             }
         list.Sort((a, b) => b.Score.CompareTo(a.Score));
         return list;
@@ -181,21 +186,20 @@ public sealed class ShotBot
     /// </summary>
     public static float PowerFor(float cueDist, float objDist, float cut)
     {
-        float objStart = SpeedToCover(objDist, 25);
+        // a brisk arrival: the throw of a slow cut would carry the ball off the pocket's line
+        float objStart = SpeedToCover(objDist, 60);
         float cueAtContact = objStart / (0.975f * MathF.Max(cut, 0.2f));
         float cueStart = SpeedToCover(cueDist, cueAtContact) / 0.9f;
         return Math.Clamp(cueStart / FullSpeed, 0.15f, 1f);
     }
 
     /// <summary>Speed a rolling ball needs to cover <paramref name="distance"/> and still move at <paramref name="endSpeed"/>
-    /// (the cloth: 8 u/s² plus a drag of 0.6 per second).</summary>
+    /// (the cloth's constant rolling resistance).</summary>
     static float SpeedToCover(float distance, float endSpeed)
     {
-        // dv/ds = −(a + k v) / v, run backwards from the end
-        const float a = 8, k = 0.6f, step = 0.5f;
+        const float a = TableConstants.RollingResistance * TableConstants.Gravity;
         float v = MathF.Max(endSpeed, 1);
-        for (float s = 0; s < distance; s += step) v += (a + k * v) / v * step;
-        return v;
+        return MathF.Sqrt(v * v + 2 * a * MathF.Max(0, distance));
     }
 
     /// <summary>True when no other ball (not <paramref name="skip"/>) lies within <paramref name="gap"/> of the path a → b.</summary>

@@ -89,6 +89,7 @@ public sealed class ShotBotPlayer
         var table = Controller.gameScene!;
         if (readyFrames++ == 0)
         {
+            CheckBalls(table);
             var shot = Bot.Choose(table);
             LastShot = shot;
             table.PlayerDrag(shot.AngleDegrees, false, false);
@@ -115,9 +116,31 @@ public sealed class ShotBotPlayer
         AudioManager.Instance?.PlaySound("cue_collision", Ball.SoundFolder, false, false, 0, value);
     }
 
+    /// <summary>
+    /// Between shots every object ball is on the cloth, or in a pocket and reported as potted; a ball that
+    /// is neither (hidden, off the table, or dropped unreported) is logged as an error, once.
+    /// </summary>
+    void CheckBalls(GameScene table)
+    {
+        foreach (var b in table.ballList)
+        {
+            string? fault = null;
+            var p = b.Transform.Position;
+            if (b.in_hole) { if (!potted.Contains(b.num)) fault = "is in a pocket but was never reported potted"; }
+            else if (!b.SceneObject.ActiveSelf) fault = "is hidden but not in a pocket";
+            else if (!(MathF.Abs(p.X) <= Content.TableContent.HalfWidth && MathF.Abs(p.Z) <= Content.TableContent.HalfLength
+                && MathF.Abs(p.Y - table.Radiu) < 0.01f))
+                fault = $"is off the cloth at {p}";
+            if (fault != null && faulted.Add(b.num)) Log.Error($"Shot bot: after shot {Shots} ball {b.num} {fault}");
+        }
+    }
+
+    readonly HashSet<int> potted = new(), faulted = new();
+
     void OnBallIn(object?[]? data)
     {
         if (data is not [int n, ..] || n == 0) return;
+        potted.Add(n);
         Pots++;
         var ball = Table?.ballList.FirstOrDefault(b => b.num == n);
         if (ball is { trickshot: true }) TrickShots++;

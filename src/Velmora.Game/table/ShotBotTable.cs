@@ -27,7 +27,7 @@ public sealed class ShotBotTable
     readonly Runtime rt;
     readonly Rigidbody[] bodies = new Rigidbody[11];
     readonly Probe[] probes = new Probe[11];
-    public float MaxForce { get; set; } = 35;
+    public float MaxForce { get; set; } = Content.TableContent.FullStrengthImpulse;
 
     public ShotBotTable()
     {
@@ -42,7 +42,7 @@ public sealed class ShotBotTable
                 foreach (var game in o.GetComponents<Ball>()) game.Enabled = false;
                 var body = o.GetComponent<Rigidbody>()!;
                 body.Constraints = RigidbodyConstraints.FreezePositionY;
-                body.MaxAngularVelocity = TableConstants.MaxAngularVelocity;
+                body.MaxAngularVelocity = Content.TableContent.AngularSpeedCap;
                 o.GetComponent<SphereCollider>()!.Material = TableContent.BallMaterial;
                 bodies[n] = body;
                 probes[n] = o.AddComponent<Probe>();
@@ -68,7 +68,7 @@ public sealed class ShotBotTable
             float a = shot.AngleDegrees * MathF.PI / 180;
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var white = bodies[0];
-            var at = GameScene.LocalToWorldPoint(white.Position, d, GameScene.CalculatePointOnSphere(1.5f, d, shot.Spin.X, shot.Spin.Y));
+            var at = GameScene.LocalToWorldPoint(white.Position, d, GameScene.CalculatePointOnSphere(1.5f, d, shot.Spin.X * GameScene.TipReach, shot.Spin.Y * GameScene.TipReach));
             white.AddForceAtPosition(d * MaxForce * shot.Power, at, ForceMode.Impulse);
 
             bool rest = false;

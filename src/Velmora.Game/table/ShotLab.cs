@@ -42,7 +42,7 @@ public static class ShotLab
             this.rt = rt; this.table = table; this.all = all; this.inPlay = inPlay; this.recorder = recorder; this.options = options;
         }
 
-        /// <summary>Fires the shot and runs frames until every ball is at rest (or the time runs out).</summary>
+        /// <summary>Fires the shot and runs frames until every ball on the cloth is still (or the time runs out).</summary>
         public Result Run()
         {
             rt.MakeCurrent();
@@ -56,7 +56,7 @@ public static class ShotLab
             {
                 rt.Tick(dt);
                 frames++;
-                if (all.All(b => !b.SceneObject.ActiveInHierarchy || b.in_hole || b.rigidbody == null || (b.rigidbody.Speed <= 1 && b.rigidbody.AngularSpeed <= 1)))
+                if (all.All(b => !b.SceneObject.ActiveInHierarchy || b.in_hole || b.rigidbody == null || b.rigidbody.IsSleeping))
                 {
                     rest = rt.Time.GameTime;
                     recorder.Add("rest", all.Where(b => b.SceneObject.ActiveInHierarchy && !b.in_hole).ToArray());
@@ -80,6 +80,7 @@ public static class ShotLab
         MatchRandom.Current = new SeededMatchRandom(options.Seed);
         new SceneObject(GameScene.RootName);
         var config = new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+        TableContent.Configure(config);
         ResourceManager.Instance.Init();
 
         var template = rt.Resources.Load<SceneObject>(GameScene.TemplatePath);
@@ -114,9 +115,11 @@ public static class ShotLab
         foreach (var (n, p) in chosen)
         {
             if (MathF.Abs(p.X) > maxX || MathF.Abs(p.Y) > maxZ) { error = $"ball {n} at {p.X},{p.Y} is off the table (|x| <= {maxX}, |z| <= {maxZ})"; return false; }
-            foreach (var (m, q) in chosen)
-                if (m > n && Vector2.Distance(p, q) < 2 * r - 1e-4f) { error = $"balls {n} and {m} overlap"; return false; }
+            // a ball in a pocket's mouth would drop before the shot: no table starts that way
+            var mouth = Physics.OverlapSphere(new Vector3(p.X, r, p.Y), r, ~0, QueryTriggerInteraction.Collide).FirstOrDefault(c => c.Tag == "hole");
+            if (mouth != null) { error = $"ball {n} at {p.X},{p.Y} lies in the mouth of pocket {mouth.SceneObject.Name}"; return false; }
         }
+        // balls put down overlapping are pushed apart by the table before the shot
         foreach (var b in all)
         {
             var entry = chosen.FirstOrDefault(c => c.Number == b.num);
@@ -132,10 +135,15 @@ public static class ShotLab
     {
         public readonly List<ShotEvent> Events = new();
 
-        public void Add(string kind, params Ball[] balls) => Events.Add(new ShotEvent(
-            Math.Round(rt.Time.FixedTime, 4), kind, balls.Select(b => b.num).ToArray(),
-            balls.Select(b => new[] { Round(b.Transform.Position.X), Round(b.Transform.Position.Z) }).ToArray(),
-            balls.Select(b => Round(b.rigidbody?.Speed ?? 0)).ToArray()));
+        /// <summary>An event at the end of the current step, with the balls as they are then.</summary>
+        public void Add(string kind, params Ball[] balls) => Add(kind, rt.Time.FixedTime,
+            balls.Select(b => (b, b.Transform.Position, b.rigidbody?.Velocity ?? Vector3.Zero)).ToArray());
+
+        /// <summary>An event at <paramref name="time"/> with the balls' positions and velocities at that instant.</summary>
+        public void Add(string kind, double time, params (Ball Ball, Vector3 Position, Vector3 Velocity)[] balls) => Events.Add(new ShotEvent(
+            Math.Round(time, 4), kind, balls.Select(b => b.Ball.num).ToArray(),
+            balls.Select(b => new[] { Round(b.Position.X), Round(b.Position.Z) }).ToArray(),
+            balls.Select(b => Round(b.Velocity.Length())).ToArray()));
 
         static float Round(float v) => MathF.Round(v, 3);
     }
@@ -150,8 +158,9 @@ public static class ShotLab
             var me = GetComponent<Ball>();
             if (Recorder == null || me == null || me.in_hole) return;
             var other = contact.OtherObject;
-            if (other.CompareTag("wall")) Recorder.Add("cushion", me);
-            else if (other.GetComponent<Ball>() is { } them && me.num < them.num) Recorder.Add("ball-ball", me, them);
+            if (other.CompareTag("wall")) Recorder.Add("cushion", contact.Time, (me, contact.Position, contact.Velocity));
+            else if (other.GetComponent<Ball>() is { } them && me.num < them.num)
+                Recorder.Add("ball-ball", contact.Time, (me, contact.Position, contact.Velocity), (them, contact.OtherPosition, contact.OtherVelocity));
         }
 
         protected override void OnTriggerEnter(Collider other)

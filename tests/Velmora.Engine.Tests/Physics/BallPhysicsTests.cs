@@ -69,68 +69,152 @@ public class BallPhysicsTests
         Assert.True(obj.Position.Z > 80);
     }
 
-    [Fact]
-    public void A_half_ball_hit_splits_at_ninety_degrees_stunned_and_near_thirty_rolling()
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(150f)]
+    public void A_rolling_ball_slows_at_a_constant_rate_and_stops_after_v_squared_over_twice_that(float speed)
     {
-        // stun: the cue ball slides without spin into the object ball, half of it covered
+        var t = new TableFixture(cushions: false, pockets: false);
+        var ball = t.Ball("b", 0, 0);
+        ball.Velocity = new Vector3(0, 0, speed);
+        ball.AngularVelocity = new Vector3(speed / R, 0, 0);
+        var a = TableConstants.RollingResistance * TableConstants.Gravity;
+        var stopAfter = t.RunToRest(60);
+        // no drag that grows with speed: the distance is that of a constant deceleration
+        Assert.Equal(speed * speed / (2 * a), ball.Position.Z, speed * speed / (2 * a) * 0.01 + 0.1);
+        Assert.Equal((speed - 1) / a, stopAfter, speed / a * 0.01 + 1.0 / 60);   // until it is below 1 u/s
+    }
+
+    [Fact]
+    public void A_half_ball_hit_splits_at_ninety_degrees_stunned()
+    {
         var stun = new TableFixture(cushions: false, pockets: false);
         var cue = stun.Ball("cue", 0, 0);
         var obj = stun.Ball("obj", R, 2 * R * MathF.Cos(MathF.PI / 6) + 1.5f);
         cue.Velocity = new Vector3(0, 0, 100);
         var v = RunToContact(stun, obj).RelativeSpeed;
-        var cueDir = Flat(cue.Velocity);
-        var objDir = Flat(obj.Velocity);
-        var stunThrow = 30 - Deg(objDir, Vector3.UnitZ);
-        Assert.InRange(Deg(cueDir, objDir), 82, 90);
+        Assert.InRange(Deg(Flat(cue.Velocity), Flat(obj.Velocity)), 84, 90);
         Assert.InRange(obj.Speed / v, 0.80f, 0.88f);   // about cos 30°
         Assert.InRange(cue.Speed / v, 0.42f, 0.52f);   // about sin 30°
         Assert.True(cue.Velocity.X < 0 && obj.Velocity.X > 0);
-
-        // rolling: the cue ball's follow bends it forward to near 30° off its line
-        var roll = new TableFixture(cushions: false, pockets: false);
-        cue = roll.Ball("cue", 0, -40);
-        obj = roll.Ball("obj", R, 0);
-        cue.Velocity = new Vector3(0, 0, 100);
-        cue.AngularVelocity = new Vector3(100 / R, 0, 0);
-        RunToContact(roll, obj);
-        var rollThrow = 30 - Deg(Flat(obj.Velocity), Vector3.UnitZ);
-        roll.Run(1.5);
-        var deflection = Deg(Flat(cue.Velocity), Vector3.UnitZ);
-        Assert.InRange(deflection, 28, 36);
-        Assert.True(cue.Velocity.X < 0);
-
-        // friction throws the object ball off the line of centres, less so for a rolling cue ball
-        Assert.InRange(stunThrow, 1.5f, 5);
-        Assert.InRange(rollThrow, 0.3f, stunThrow - 0.5f);
     }
 
     [Theory]
-    [InlineData(-0.5f)] // draw
-    [InlineData(0.5f)]  // follow
-    public void Draw_comes_back_and_follow_goes_on_after_a_straight_hit(float up)
+    [InlineData(15f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    [InlineData(60f)]
+    public void A_rolling_cue_ball_bends_forward_to_the_angle_of_the_thirty_degree_rule(float cut)
+    {
+        // the cue ball's line once it rolls again: tan θ = sin φ cos φ / (sin² φ + 2/5)
+        var phi = cut * MathF.PI / 180;
+        var expected = MathF.Atan(MathF.Sin(phi) * MathF.Cos(phi) / (MathF.Sin(phi) * MathF.Sin(phi) + 0.4f)) * 180 / MathF.PI;
+        var t = new TableFixture(cushions: false, pockets: false);
+        var cue = t.Ball("cue", 0, -40);
+        var obj = t.Ball("obj", 2 * R * MathF.Sin(phi), 0);
+        cue.Velocity = new Vector3(0, 0, 100);
+        cue.AngularVelocity = new Vector3(100 / R, 0, 0);
+        RunToContact(t, obj);
+        t.Run(1.5);
+        Assert.Equal(expected, Deg(Flat(cue.Velocity), Vector3.UnitZ), 2.5f);
+        Assert.True(cue.Velocity.X < 0);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(80f)]
+    [InlineData(150f)]
+    [InlineData(300f)]
+    public void Cut_induced_throw_falls_with_speed_as_the_friction_between_balls_does(float speed)
+    {
+        // a stunned half-ball hit: the contact slides at v sin 30°; friction μ(slide) of the normal
+        // impulse (1 + e)/2·m·v cos 30°, at most the impulse that stops the slide, m·v sin 30°/7
+        var slide = speed * 0.5 * TableConstants.MetresPerUnit;
+        var mu = TableConstants.BallFrictionMin + TableConstants.BallFrictionRange * Math.Exp(-TableConstants.BallFrictionFalloff * slide);
+        var normal = (1 + TableConstants.BallRestitution) / 2 * Math.Cos(Math.PI / 6);
+        var expected = Math.Atan(Math.Min(mu * normal, 0.5 / 7) / normal) * 180 / Math.PI;
+
+        var t = new TableFixture(cushions: false, pockets: false);
+        var cue = t.Ball("cue", 0, 0);
+        var obj = t.Ball("obj", R, 2 * R * MathF.Cos(MathF.PI / 6) + 0.01f);
+        cue.Velocity = new Vector3(0, 0, speed);
+        RunToContact(t, obj);
+        var thrown = 30 - Deg(Flat(obj.Velocity), Vector3.UnitZ);
+        Assert.Equal(expected, thrown, 0.15);
+        Assert.InRange(thrown, speed < 50 ? 3.5 : 0.4, speed < 50 ? 5.5 : speed > 200 ? 1.5 : 4);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 15f)] // draw
+    [InlineData(-0.3f, 40f)]
+    [InlineData(0.5f, 15f)]  // follow
+    [InlineData(0.3f, 40f)]
+    public void Draw_and_follow_slide_then_roll_to_where_the_cloth_model_puts_them(float up, float strength)
     {
         var t = new TableFixture(cushions: false, pockets: false);
         var cue = t.Ball("cue", 0, -20);
         var obj = t.Ball("obj", 0, 0);
-        Strike(cue, Vector3.UnitZ, 15, up: up);
+        Strike(cue, Vector3.UnitZ, strength, up: up);
         Assert.Equal(MathF.Sign(up), MathF.Sign(cue.AngularVelocity.X));
         RunToContact(t, obj);
+        // from the state just after the hit: the slip v − Rω falls at 7/2·μg; then it rolls at constant deceleration
+        double v = cue.Velocity.Z, slip = v - R * cue.AngularVelocity.X;
+        double mug = TableConstants.SlidingFriction * TableConstants.Gravity, roll = TableConstants.RollingResistance * TableConstants.Gravity;
+        double ts = Math.Abs(slip) / (3.5 * mug), dv = -Math.Sign(slip) * mug;
+        double vr = v + dv * ts;
+        double expected = cue.Position.Z + v * ts + 0.5 * dv * ts * ts + Math.Sign(vr) * vr * vr / (2 * roll);
         var contactZ = cue.Position.Z;
-        t.RunToRest();
-        var travel = cue.Position.Z - contactZ;
-        Assert.True(up < 0 ? travel < -5 : travel > 5, $"cue ball travelled {travel} after the hit");
+        t.RunToRest(60);
+        Assert.Equal(expected, cue.Position.Z, Math.Abs(expected - contactZ) * 0.03 + 0.2);
+        Assert.True(up < 0 ? cue.Position.Z < contactZ - 10 : cue.Position.Z > contactZ + 10, $"cue ball went from {contactZ} to {cue.Position.Z}");
         Assert.Equal(0, cue.Position.X, 1e-3);
-        Assert.True(obj.Position.Z > 30);
+    }
+
+    /// <summary>A ball sent square into the top cushion at <paramref name="speed"/>; the part of its normal speed it leaves with, and its spin just after.</summary>
+    static (float ratio, float away, float spin) SquareRebound(float speed, bool rolling)
+    {
+        var t = new TableFixture(pockets: false);
+        var ball = t.Ball("b", 0, HalfLength - R - 0.05f);
+        ball.Velocity = new Vector3(0, 0, speed);
+        if (rolling) ball.AngularVelocity = new Vector3(speed / R, 0, 0);
+        var before = ball.KineticEnergy;
+        var contact = RunToContact(t, ball);
+        Assert.True(ball.KineticEnergy < before);
+        Assert.Equal(contact.Velocity, ball.Velocity);   // told as it left the cushion
+        return (-contact.Velocity.Z / contact.RelativeVelocity.Z, -contact.Velocity.Z, ball.AngularVelocity.X);
     }
 
     [Fact]
-    public void Side_spin_widens_or_narrows_the_cushion_rebound_the_right_way()
+    public void The_cushion_gives_back_less_of_a_faster_ball_and_more_of_a_rolling_one()
+    {
+        var speeds = new[] { 20f, 60f, 150f, 300f };
+        var stunned = speeds.Select(v => SquareRebound(v, rolling: false).ratio).ToArray();
+        var rolled = speeds.Select(v => SquareRebound(v, rolling: true).ratio).ToArray();
+        for (int i = 1; i < speeds.Length; i++)
+        {
+            Assert.True(stunned[i] < stunned[i - 1] - 0.01f, $"stunned rebounds {string.Join(", ", stunned)}");
+            Assert.True(rolled[i] < rolled[i - 1] - 0.01f, $"rolling rebounds {string.Join(", ", rolled)}");
+        }
+        Assert.InRange(stunned[0], 0.75f, TableConstants.CushionRestitution);
+        Assert.InRange(stunned[^1], 0.5f, 0.72f);
+        // a rolling ball's top spin drives it off the cushion faster
+        for (int i = 0; i < speeds.Length; i++) Assert.True(rolled[i] > stunned[i] + 0.02f, $"at {speeds[i]}: rolling {rolled[i]}, stunned {stunned[i]}");
+        // the nose above the centre grips the ball: a stunned ball leaves turning back against its new line
+        var (_, away, spin) = SquareRebound(60, rolling: false);
+        Assert.Equal(away * TableConstants.CushionNoseOffset / R, spin, away * 0.03f);
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(150f)]
+    public void Side_spin_widens_or_narrows_the_cushion_rebound_the_right_way(float strength)
     {
         (Vector3 before, Vector3 after, float spin) Bank(float side)
         {
             var t = new TableFixture(pockets: false);
             var ball = t.Ball("b", 0, 30);
-            Strike(ball, new Vector3(1, 0, 1), 10, side: side);
+            Strike(ball, new Vector3(1, 0, 1), strength * TableConstants.BallMass, side: side);
             var spin = ball.AngularVelocity.Y;
             Vector3 before = default;
             t.Runtime.AddSystem(new AfterStep(_ => { if (Of(ball).Contacts.Count == 0) before = ball.Velocity; }));
@@ -140,50 +224,28 @@ public class BallPhysicsTests
             return (before, ball.Velocity, spin);
         }
         var plain = Bank(0);
-        var a = Bank(0.6f);
-        var b = Bank(-0.6f);
+        var a = Bank(0.5f);
+        var b = Bank(-0.5f);
         Assert.True(plain.after.Z < 0);
-        Assert.InRange(-plain.after.Z / plain.before.Z, TableConstants.CushionRestitution - 0.08f, TableConstants.CushionRestitution + 0.05f);
-
         // the spin whose contact point runs backwards along the cushion (ω × r against the travel) is running side
         var r = new Vector3(0, 0, R); // from the centre to the cushion
         var (running, reverse) = Vector3.Dot(Vector3.Cross(new Vector3(0, a.spin, 0), r), Vector3.UnitX) < 0 ? (a, b) : (b, a);
-        Assert.True(running.after.X > plain.after.X + 2, $"running side: {running.after.X} vs {plain.after.X}");
-        Assert.True(reverse.after.X < plain.after.X - 0.5f, $"reverse side: {reverse.after.X} vs {plain.after.X}");
-        Assert.True(Deg(Flat(running.after), -Vector3.UnitZ) > Deg(Flat(plain.after), -Vector3.UnitZ));
+        Assert.True(running.after.X > plain.after.X + 0.02f * strength, $"running side: {running.after.X} vs {plain.after.X}");
+        Assert.True(reverse.after.X < plain.after.X - 0.02f * strength, $"reverse side: {reverse.after.X} vs {plain.after.X}");
+        Assert.True(Deg(Flat(running.after), -Vector3.UnitZ) > Deg(Flat(plain.after), -Vector3.UnitZ) + 3);
+        Assert.True(Deg(Flat(reverse.after), -Vector3.UnitZ) < Deg(Flat(plain.after), -Vector3.UnitZ) - 3);
+        // side spin leaves the cushion's normal speed nearly as it is
+        Assert.Equal(plain.after.Z, running.after.Z, MathF.Abs(plain.after.Z) * 0.15f);
     }
 
     [Fact]
-    public void The_cushion_nose_above_the_centre_turns_the_rebound_into_roll_and_uses_a_rolling_balls_spin()
+    public void Side_spin_decays_on_the_cloth_at_its_constant_rate()
     {
-        (float speed, float spin, float settled) Rebound(bool rolling)
-        {
-            var t = new TableFixture(pockets: false);
-            var ball = t.Ball("b", 0, HalfLength - R - 0.3f);
-            ball.Velocity = new Vector3(0, 0, 60);
-            if (rolling) ball.AngularVelocity = new Vector3(60 / R, 0, 0);
-            var before = ball.KineticEnergy;
-            RunToContact(t, ball);
-            Assert.True(ball.KineticEnergy < before);
-            var (speed, spin) = (-ball.Velocity.Z, ball.AngularVelocity.X);
-            float? settled = null;
-            t.Runtime.AddSystem(new AfterStep(_ =>
-            {
-                if (settled == null && MathF.Abs(ball.Velocity.Z - R * ball.AngularVelocity.X) < 1e-3f) settled = -ball.Velocity.Z;
-            }));
-            t.Run(1);
-            return (speed, spin, settled ?? 0);
-        }
-        var stun = Rebound(rolling: false);
-        var roll = Rebound(rolling: true);
-        // moving along −z after the rebound, natural roll is ω.x < 0: the nose gives a stunned ball roll
-        Assert.True(stun.spin < -5, $"stunned ball left the cushion with spin {stun.spin}");
-        // a rolling ball's top spin drives it off the cushion faster than a stunned ball's
-        Assert.True(roll.speed > stun.speed + 5, $"rolling {roll.speed} vs stunned {stun.speed}");
-        Assert.InRange(stun.speed / 60, 0.4f, TableConstants.CushionRestitution);
-        Assert.InRange(roll.speed / 60, 0.6f, 1f);
-        // once rolling again, both keep a believable fraction of their approach speed
-        Assert.InRange(stun.settled / 60, 0.5f, 0.8f);
-        Assert.InRange(roll.settled / 60, 0.5f, 0.8f);
+        var t = new TableFixture(cushions: false, pockets: false);
+        var ball = t.Ball("b", 0, 0);
+        ball.AngularVelocity = new Vector3(0, 30, 0);
+        t.Run(1);
+        Assert.Equal(30 - TableConstants.SpinDeceleration, ball.AngularVelocity.Y, 0.2);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
     }
 }

@@ -107,10 +107,13 @@ sealed class TableFixture
         return body;
     }
 
-    /// <summary>Ten balls in a triangle, apex towards the cue ball, as the game racks them.</summary>
+    /// <summary>Centre spacing of a frozen rack, in diameters, and the impulse of a full-strength break, as the game's table has them.</summary>
+    public const float RackSpacing = 1.0005f, BreakImpulse = 49;
+
+    /// <summary>Ten balls in a triangle, apex towards the cue ball at x0, as the game racks them.</summary>
     public void Rack(float x0 = 0, float z0 = 24)
     {
-        var r = R * 1.1f;
+        var r = R * RackSpacing;
         int n = 1;
         for (int row = 0; row < 4; row++)
             for (int k = 0; k < 4 - row; k++)

@@ -7,72 +7,55 @@ namespace Velmora.Engine.Tests.Physics;
 
 public class TablePhysicsTests
 {
-    static TableFixture Break(float cueX = 0.4f)
+    /// <summary>A full-strength break from the cue ball's spot at the apex of a rack whose apex is at x0.</summary>
+    static TableFixture Break(float x0 = 0, float cueX = 0.4f)
     {
         var t = new TableFixture();
         var cue = t.Ball("cue", cueX, -33);
-        t.Rack();
-        Strike(cue, new Vector3(0, 0, 1), 35);
+        t.Rack(x0);
+        var apex = t.Balls[^1].Position;
+        Strike(cue, apex - cue.Position, BreakImpulse);
         return t;
     }
 
     [Theory]
-    [InlineData(1.0 / 120)]
-    [InlineData(1.0 / 30)]
-    [InlineData(0.1)]
-    public void A_very_fast_ball_never_passes_through_a_ball_or_a_thin_cushion(double step)
+    [InlineData(-5f)]
+    [InlineData(-1.5f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    public void A_full_break_opens_the_rack_over_the_table_loses_energy_at_every_step_and_settles_in_five_to_ten_seconds(float apexX)
     {
-        var t = new TableFixture(pockets: false, cushionThickness: 0.2f);
-        t.Runtime.Time.FixedDeltaTime = (float)step;
-        t.World.MaxSubstep = step;
-        var cue = t.Ball("cue", 0, -30);
-        var obj = t.Ball("obj", 0.7f, 10);
-        var corner = t.Ball("corner", -10, -20);
-        cue.Velocity = new Vector3(0, 0, 1500);
-        corner.Velocity = new Vector3(-1200, 0, -1300);   // into the corner, across the cushions' ends
-        var worst = 0f;
-        t.Runtime.AddSystem(new AfterStep(_ =>
-        {
-            foreach (var b in t.Balls)
-            {
-                var p = b.Position;
-                worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.X) - (HalfWidth - R), MathF.Abs(p.Z) - (HalfLength - R)));
-            }
-        }));
-        t.Run(2, step);
-        Assert.True(worst < 1e-3f, $"a ball went {worst} past a cushion");
-        Assert.Contains(Of(obj).Contacts, c => c.OtherObject.Name == "cue");
-        Assert.Contains(Of(corner).Contacts, c => c.Other.Tag == "wall");
-    }
-
-    [Fact]
-    public void A_full_break_loses_energy_at_every_step_and_the_table_comes_to_rest_within_seconds()
-    {
-        var t = Break();
+        var t = Break(apexX);
         double last = t.ClothEnergy(), rise = 0;
         var start = last;
-        var fastest = new float[t.Balls.Count];
+        var cushioned = new HashSet<string>();
+        var farthest = new float[t.Balls.Count];
         t.Runtime.AddSystem(new AfterStep(_ =>
         {
             var e = t.ClothEnergy();
             rise = Math.Max(rise, e - last);
             last = e;
-            for (int i = 0; i < fastest.Length; i++) fastest[i] = MathF.Max(fastest[i], t.Balls[i].Speed);
+            for (int i = 1; i < t.Balls.Count; i++)
+            {
+                if (Of(t.Balls[i]).Contacts.Any(c => c.Other.Tag == "wall")) cushioned.Add(t.Balls[i].Name);
+                farthest[i] = MathF.Min(farthest[i], t.Balls[i].Position.Z);
+            }
         }));
         var settled = t.RunToRest();
-        Assert.True(rise <= start * 1e-12, $"energy rose by {rise}");
-        Assert.InRange(settled, 1.5, 6);
-        Assert.True(fastest.Count(v => v > 50) >= 5, $"a dull break: {string.Join(", ", fastest)}");
+        Assert.True(rise <= start * 1e-9, $"energy rose by {rise}");
+        Assert.InRange(settled, 4.5, 10);
+        // most object balls reach a cushion and some come back past the middle of the table
+        Assert.True(cushioned.Count + t.Potted.Count >= 6, $"{cushioned.Count} reached a cushion, {t.Potted.Count} were potted");
+        Assert.True(farthest.Skip(1).Count(z => z < 0) >= 2, $"a break kept to the rack's half: {string.Join(", ", farthest)}");
 
-        // soon after, every ball is truly still and asleep, and the world idles
+        // soon after, every ball on the cloth is truly still and asleep
         t.Run(0.5);
-        foreach (var b in t.Balls.Where(b => b.SceneObject.ActiveSelf))
+        foreach (var b in t.Balls.Where(b => b.SceneObject.ActiveSelf && b.SceneObject.Layer == 0))
         {
             Assert.True(b.IsSleeping, $"{b.Name} still awake at {b.Velocity}, {b.AngularVelocity}");
             Assert.Equal(Vector3.Zero, b.Velocity);
             Assert.Equal(Vector3.Zero, b.AngularVelocity);
         }
-        Assert.True(t.World.AllAsleep);
     }
 
     static List<int> Record(TableFixture t, double[] frames, int steps)

@@ -156,6 +156,9 @@ public sealed class BootTests : ShellTest
         Assert.NotNull(SceneObject.Find("GameScene_Root"));
         Assert.True(Camera.Main!.Orthographic);
         Assert.NotNull(Velmora.Game.table.ConfigManager.Instance);
-        Assert.Equal(35f, Velmora.Game.table.ConfigManager.Instance!.MaxForce);
+        // the scene sets the table's own values over the constructor's defaults
+        var config = Velmora.Game.table.ConfigManager.Instance!;
+        Assert.Equal((TableContent.FullStrengthImpulse, TableContent.AngularSpeedCap, TableContent.RackSpacing),
+            (config.MaxForce, config.MaxAngularVelocity, config.BallDistance));
     }
 }

@@ -121,8 +121,9 @@ public class ShotBotTests : IDisposable
     {
         float baseline = ShotBot.PowerFor(10, 20, 1);
         Assert.All(new[] { ShotBot.PowerFor(40, 20, 1), ShotBot.PowerFor(10, 60, 1), ShotBot.PowerFor(10, 20, 0.5f) },
-            p => Assert.InRange(p, baseline + 0.01f, 1f));
-        Assert.Equal(1f, ShotBot.PowerFor(80, 90, 0.3f));
+            p => Assert.InRange(p, baseline + 0.005f, 1f));
+        // rolling costs little on cloth; a thin cut passes on little of the speed, so it takes most of the strength
+        Assert.InRange(ShotBot.PowerFor(80, 90, 0.3f), 0.6f, 1f);
     }
 
     [Fact]

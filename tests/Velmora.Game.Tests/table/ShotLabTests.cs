@@ -42,4 +42,34 @@ public class ShotLabTests
         Assert.True(draw.Z < stun.Z - 2, $"draw {draw.Z} vs stun {stun.Z}");
         Assert.True(follow.Z > stun.Z + 2, $"follow {follow.Z} vs stun {stun.Z}");
     }
+
+    [Fact]
+    public void Impacts_are_told_at_their_instant_and_the_rest_only_once_every_ball_is_still()
+    {
+        var r = ShotLab.Simulate(new ShotRequest(90, 0.5f, Vector2.Zero, Balls: [(0, new(0, -20)), (1, new(0, 0))]), out var error)!;
+        Assert.True(r != null, error);
+        var hit = r.Events.First(e => e.Kind == "ball-ball");
+        // the two centres one diameter apart, the struck ball still where it stood
+        Assert.Equal([0, 1], hit.Balls);
+        Assert.Equal(3f, Vector2.Distance(new(hit.Positions[0][0], hit.Positions[0][1]), new(hit.Positions[1][0], hit.Positions[1][1])), 0.01f);
+        Assert.Equal(0f, hit.Positions[1][1], 0.001f);
+        var cushion = r.Events.First(e => e.Kind == "cushion");
+        Assert.Equal(45f - 1.5f, cushion.Positions[0][1], 0.001f);
+        Assert.NotEqual(0, (hit.Time * 120) % 1, 3);   // inside a step, not at its end
+        var rest = r.Events[^1];
+        Assert.Equal("rest", rest.Kind);
+        Assert.All(rest.Speeds, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void Balls_put_down_overlapping_are_pushed_apart_and_one_in_a_pocket_mouth_is_refused()
+    {
+        var r = ShotLab.Simulate(new ShotRequest(0, 0.05f, Vector2.Zero, Balls: [(0, new(-10, 0)), (1, new(0, 0)), (2, new(1, 0.5f))]), out var error)!;
+        Assert.True(r != null, error);
+        var one = r.Balls.Single(b => b.Number == 1); var two = r.Balls.Single(b => b.Number == 2);
+        Assert.True(Vector2.Distance(new(one.X, one.Z), new(two.X, two.Z)) >= 3 - 1e-3f, $"{one} and {two} still overlap");
+
+        Assert.Null(ShotLab.Simulate(new ShotRequest(0, 0.5f, Vector2.Zero, Balls: [(0, new(0, 0)), (3, new(-19.4f, -43.4f))]), out error));
+        Assert.Contains("mouth", error);
+    }
 }

@@ -26,6 +26,7 @@ public static class MatchSceneContent
         var overlay = UiBuilder.Canvas("MatchOverlay", OverlaySortingOrder);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var config = new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+        TableContent.Configure(config);
         // the table's object-ball guide matches the screen's 300-unit line (12 canvas units per table unit)
         config.TargetWhiteLineLength = config.ColorLineLength / 12f;
         new SceneObject("AudioManager").AddComponent<AudioManager>();

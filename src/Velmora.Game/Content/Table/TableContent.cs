@@ -70,6 +70,24 @@ public static class TableContent
         StaticFriction = TableConstants.CushionFriction,
     };
 
+    /// <summary>Centre spacing of racked balls in diameters: frozen together, a hair apart.</summary>
+    public const float RackSpacing = 1.0005f;
+    /// <summary>Impulse of a full-strength shot: the cue ball leaves at 350 u/s (≈ 6.7 m/s), a hard break.</summary>
+    public const float FullStrengthImpulse = 49;
+    /// <summary>
+    /// Angular speed cap, rad/s: above the spin of the hardest shot struck at the edge of the tip's
+    /// reach (2.5 × 0.5 × 350 / 1.5 ≈ 292), so a full-strength ball can roll and draw is not cut short.
+    /// </summary>
+    public const float AngularSpeedCap = 300;
+
+    /// <summary>The table's values of the match scene's constants (the rest keep their defaults).</summary>
+    public static void Configure(ConfigManager config)
+    {
+        config.BallDistance = RackSpacing;
+        config.MaxForce = FullStrengthImpulse;
+        config.MaxAngularVelocity = AngularSpeedCap;
+    }
+
     public static void Register(ResourceStore resources) => resources.RegisterTemplate(Path, Build);
 
     public static SceneObject Build()

@@ -97,6 +97,8 @@ public sealed class CommandLine
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 else return Fail(command, $"option '--{name}' needs a value");
             }
+            // a blank folder name would quietly mean the player's own folder
+            if (name == "data-dir" && string.IsNullOrWhiteSpace(value)) return Fail(command, "--data-dir names no folder (it is empty)");
             cl.Options[name] = value;
         }
         return cl;

@@ -83,7 +83,15 @@ public static class DataFolder
             File.Delete(probe);
             return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "no file can be made there";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "writing there is not permitted";
+        }
+        catch (Exception ex) when (ex is IOException or NotSupportedException or ArgumentException)
         {
             return ex.Message;
         }

@@ -54,10 +54,10 @@ public sealed class DataSession : IDisposable
                 throw new CommandError($"the data folder '{requested}' is in use by another copy of the game; wait for it to end or give another --data-dir");
             case DataFolderState.InUse:
                 return Temp(requested,
-                    "Another copy of Velmora Pool is using your data folder, so this one plays on a temporary folder: nothing from this session is kept.");
+                    "Another copy of Velmora Pool is using the data folder, so this one plays on a temporary folder: nothing from this session is kept.");
             default:
                 return Temp(requested,
-                    $"Your data folder cannot be written ({opened.Problem}), so this session runs on a temporary folder: nothing from it is kept.");
+                    $"The data folder cannot be written ({opened.Problem}), so this session runs on a temporary folder: nothing from it is kept.");
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class DataSession : IDisposable
     public void Announce()
     {
         if (Notice == null) return;
-        Log.Once("data-folder-notice", LogLevel.Warning, $"Data folder '{Requested}': {Notice} (temporary folder: {Dir})");
+        Log.Once("data-folder-notice", LogLevel.Warning, $"{Notice} (data folder: {Requested}; temporary folder: {Dir})");
     }
 
     public void Dispose()

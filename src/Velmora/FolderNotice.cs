@@ -49,7 +49,7 @@ public sealed class FolderNotice : Component, IPointerClickHandler
         textRect.AnchorMax = Vector2.One;
         textRect.OffsetMin = new Vector2(40, 24);
         textRect.OffsetMax = new Vector2(-40, -24);
-        var text = UiFactory.Label(textRect, message, 38, Color.White, bold: true);
+        var text = UiFactory.Label(textRect, message, 42, Color.White, bold: true);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         var notice = band.SceneObject.AddComponent<FolderNotice>();

@@ -104,8 +104,12 @@ public sealed class DesktopHost : IDisposable
     void FeedInput()
     {
         var input = Runtime.Input;
-        var mouse = RL.GetMousePosition() * DpiScale();
-        input.SetPointer(Letterbox.ToGame(mouse, GameRect), RL.IsMouseButtonDown(MouseButton.Left));
+        var mouse = RL.GetMousePosition();
+        // a press is taken where it happened, even when no motion event came before it
+        if (RL.IsMouseButtonPressed(MouseButton.Left) && PointerQuery.InWindow(RL.GetWindowPosition()) is { } atPress
+            && atPress.X >= 0 && atPress.Y >= 0 && atPress.X < RL.GetScreenWidth() && atPress.Y < RL.GetScreenHeight())
+            mouse = atPress;
+        input.SetPointer(Letterbox.ToGame(mouse * DpiScale(), GameRect), RL.IsMouseButtonDown(MouseButton.Left));
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
         foreach (var (key, native) in KeyMap.Pairs) input.SetKey(key, RL.IsKeyDown(native));

@@ -167,7 +167,7 @@ public sealed class Prefs
     {
         if (!float.IsFinite(value))
         {
-            Log.Warning($"Preferences: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored under '{key}'; it keeps its value");
+            Log.Warning($"Preferences: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored under \"{key}\"; it keeps its value");
             return;
         }
         RemoveOthers(key); floats[key] = value; IsDirty = true;

@@ -61,6 +61,23 @@ public class DataFolderTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void The_windows_notice_stays_across_scenes_above_them_until_its_time_is_up()
+    {
+        var rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        rt.Scenes.Register("one", 0, _ => { });
+        rt.Scenes.Register("two", 1, _ => { });
+        rt.Scenes.LoadNow("one");
+        var notice = FolderNotice.Show(rt, "This session plays on a temporary folder.");
+        rt.Tick(1 / 60.0);
+        rt.Scenes.LoadNow("two");
+        rt.Run(FolderNotice.ShownSeconds - 1);
+        Assert.False(notice.IsDestroyed);
+        Assert.Contains(SceneObject.FindAllOfType<Engine.UI.Text>(true), t => t.Value == "This session plays on a temporary folder.");
+        rt.Run(2);
+        Assert.True(notice.IsDestroyed);
+    }
+
     /// <summary>Starts the game in its window on <paramref name="dir"/>, waits for a standard-error line holding
     /// <paramref name="wanted"/>, then closes it; returns that line.</summary>
     static string PlayUntil(string dir, string wanted)

@@ -28,8 +28,14 @@ internal sealed class AudioOutput : IDisposable
     public bool Open()
     {
         if (deviceOpen) return streamOpen;
-        RL.InitAudioDevice();
+        RaylibLog.Install();
         deviceOpen = true;
+        if (SoundCheck.NoDeviceReason() is { } why)
+        {
+            Log.Once("audio-none", LogLevel.Warning, $"Audio device not available ({why}); running silently");
+            return false;
+        }
+        RL.InitAudioDevice();
         deviceReady = RL.IsAudioDeviceReady();
         if (!deviceReady)
         {

@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new HostOptions();
+        RaylibLog.Install();
         ConfigFlags flags = 0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -51,7 +52,6 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"No window can be opened: {why}; nothing will be shown");
             return;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
         if (!RL.IsWindowReady())
@@ -71,12 +71,8 @@ public sealed class DesktopHost : IDisposable
         EngineBindings.AttachAudio(this);
     }
 
-    /// <summary>Why no window can be opened here (no display on Linux); null when one can.</summary>
-    public static string? NoDisplayReason =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            ? "no display (DISPLAY is not set)" : null;
+    /// <summary>Why no window can be opened here (on Linux: no display, or one that cannot be opened); null when one can.</summary>
+    public static string? NoDisplayReason => DisplayProbe.Reason;
 
     void ApplyFrameRate()
     {
@@ -108,8 +104,12 @@ public sealed class DesktopHost : IDisposable
     void FeedInput()
     {
         var input = Runtime.Input;
-        var mouse = RL.GetMousePosition() * DpiScale();
-        input.SetPointer(Letterbox.ToGame(mouse, GameRect), RL.IsMouseButtonDown(MouseButton.Left));
+        var mouse = RL.GetMousePosition();
+        // a press is taken where it happened, even when no motion event came before it
+        if (RL.IsMouseButtonPressed(MouseButton.Left) && PointerQuery.InWindow(RL.GetWindowPosition()) is { } atPress
+            && atPress.X >= 0 && atPress.Y >= 0 && atPress.X < RL.GetScreenWidth() && atPress.Y < RL.GetScreenHeight())
+            mouse = atPress;
+        input.SetPointer(Letterbox.ToGame(mouse * DpiScale(), GameRect), RL.IsMouseButtonDown(MouseButton.Left));
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
         foreach (var (key, native) in KeyMap.Pairs) input.SetKey(key, RL.IsKeyDown(native));

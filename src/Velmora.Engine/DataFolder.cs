@@ -1,20 +1,134 @@
+using System.Globalization;
+
 namespace Velmora.Engine;
 
 /// <summary>The one folder everything the game writes lives in.</summary>
 public static class DataFolder
 {
     public const string EnvVar = "VELMORA_DATA_DIR";
+    /// <summary>The file whose advisory lock says a process owns the folder.</summary>
+    public const string LockFileName = "velmora.lock";
 
-    /// <summary>--data-dir, else VELMORA_DATA_DIR, else the per-user data folder.</summary>
-    public static string Resolve(string? commandLine)
+    /// <summary>--data-dir, else VELMORA_DATA_DIR, else the per-user data folder. A blank --data-dir (or a
+    /// VELMORA_DATA_DIR of spaces) names no folder and is refused with a reason; an empty variable counts as unset.</summary>
+    public static bool TryResolve(string? commandLine, out string path, out string? error)
     {
-        if (!string.IsNullOrWhiteSpace(commandLine)) return Path.GetFullPath(commandLine);
+        path = "";
+        error = null;
+        if (commandLine != null)
+        {
+            if (string.IsNullOrWhiteSpace(commandLine)) { error = "--data-dir names no folder (it is empty)"; return false; }
+            return TryFull(commandLine, "--data-dir", out path, out error);
+        }
         var env = Environment.GetEnvironmentVariable(EnvVar);
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        if (!string.IsNullOrEmpty(env))
+        {
+            if (string.IsNullOrWhiteSpace(env)) { error = $"{EnvVar} names no folder (it holds only spaces)"; return false; }
+            return TryFull(env, EnvVar, out path, out error);
+        }
+        path = PerUser();
+        return true;
+    }
+
+    /// <summary>Like <see cref="TryResolve"/>, but throws <see cref="ArgumentException"/> for a blank name.</summary>
+    public static string Resolve(string? commandLine) =>
+        TryResolve(commandLine, out var path, out var error) ? path : throw new ArgumentException(error);
+
+    /// <summary>The folder named by --data-dir or VELMORA_DATA_DIR; null when neither names one.</summary>
+    public static bool TryResolveGiven(string? commandLine, out string? path, out string? error)
+    {
+        path = null;
+        error = null;
+        if (commandLine == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvVar))) return true;
+        if (!TryResolve(commandLine, out var p, out error)) return false;
+        path = p;
+        return true;
+    }
+
+    static bool TryFull(string given, string source, out string path, out string? error)
+    {
+        error = null;
+        try { path = Path.GetFullPath(given); return true; }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            path = "";
+            error = $"{source} '{given}' is not a usable path ({ex.Message})";
+            return false;
+        }
+    }
+
+    static string PerUser()
+    {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "Velmora");
     }
+
+    /// <summary>A new folder only this user can enter, with an unpredictable name, under the system's temporary folder.</summary>
+    public static string MakePrivateTemp(string prefix = "velmora-") => Directory.CreateTempSubdirectory(prefix).FullName;
+
+    /// <summary>Why nothing can be written in <paramref name="dir"/> (made if missing), or null when a file can be
+    /// written, flushed and removed there.</summary>
+    public static string? WhyNotWritable(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.WriteByte(1);
+                fs.Flush(true);
+            }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "no file can be made there";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "writing there is not permitted";
+        }
+        catch (Exception ex) when (ex is IOException or NotSupportedException or ArgumentException)
+        {
+            return ex.Message;
+        }
+    }
+
+    /// <summary>Checks that <paramref name="dir"/> can be written and takes its lock for as long as the result is not
+    /// disposed (or the process lives).</summary>
+    public static DataFolderLock Open(string dir)
+    {
+        if (WhyNotWritable(dir) is { } why) return new DataFolderLock(dir, DataFolderState.NotWritable, why, null);
+        var path = Path.Combine(dir, LockFileName);
+        try
+        {
+            // FileShare.None takes an exclusive advisory lock on the file (flock on Unix), released when the process ends
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            try
+            {
+                fs.SetLength(0);
+                var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+                fs.Write(pid);
+                fs.Flush();
+            }
+            catch (IOException) { /* the lock is what matters, not the number in it */ }
+            return new DataFolderLock(dir, DataFolderState.Ready, null, fs);
+        }
+        catch (IOException ex) when (IsLockedByOther(ex))
+        {
+            return new DataFolderLock(dir, DataFolderState.InUse, "another copy of the game is using it", null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderLock(dir, DataFolderState.NotWritable, ex.Message, null);
+        }
+    }
+
+    // EWOULDBLOCK from the lock on Unix, a sharing or lock violation on Windows
+    static bool IsLockedByOther(IOException ex) => ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     /// <summary>Writes a file atomically: temporary file, flush to disk, rename over the target.</summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> data)
@@ -22,12 +136,20 @@ public static class DataFolder
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(data);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Moves a bad file aside so that nothing is lost; returns the new path.</summary>
@@ -47,5 +169,42 @@ public static class DataFolder
     }
 
     static string AsideName(string path) =>
-        path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+}
+
+/// <summary>What opening a data folder found.</summary>
+public enum DataFolderState
+{
+    /// <summary>Writable, and this process holds its lock.</summary>
+    Ready,
+    /// <summary>Another process holds its lock.</summary>
+    InUse,
+    /// <summary>Nothing can be written there.</summary>
+    NotWritable,
+}
+
+/// <summary>A data folder opened by <see cref="DataFolder.Open"/>; while it is not disposed, a ready folder's lock is held.</summary>
+public sealed class DataFolderLock : IDisposable
+{
+    FileStream? lockFile;
+
+    public string Path { get; }
+    public DataFolderState State { get; }
+    /// <summary>Why the folder is not ready; null when it is.</summary>
+    public string? Problem { get; }
+    public bool IsReady => State == DataFolderState.Ready;
+
+    internal DataFolderLock(string path, DataFolderState state, string? problem, FileStream? lockFile)
+    {
+        Path = path;
+        State = state;
+        Problem = problem;
+        this.lockFile = lockFile;
+    }
+
+    public void Dispose()
+    {
+        lockFile?.Dispose();
+        lockFile = null;
+    }
 }

@@ -24,18 +24,18 @@ public static class AutoplayCommand
         bool json = cl.Flags.Contains("json"), window = cl.Flags.Contains("window");
         if (window && DesktopHost.NoDisplayReason is { } why) return Fail($"--window needs a display: {why}");
 
-        // without --data-dir the matches keep their statistics and best scores in a folder of their own
-        string? given = cl.Get("data-dir");
-        string dataDir = given != null ? DataFolder.Resolve(given) : Path.Combine(Path.GetTempPath(), $"velmora-autoplay-{Environment.ProcessId}");
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return Fail($"the data folder '{dataDir}' cannot be created: {ex.Message}");
-        }
+        // with neither --data-dir nor VELMORA_DATA_DIR the matches keep their statistics and best scores in a
+        // private temporary folder of their own, removed at the end
+        DataSession data;
+        try { data = DataSession.Open(cl, window: false, temporaryWhenUnnamed: true); }
+        catch (CommandError ex) { return Fail(ex.Message); }
+        using var session = data;
+        string dataDir = data.Dir;
         Log.MinLevel = LogLevel.Warning;
         Log.ToConsole = true;
         var logSink = Log.FileSink(Path.Combine(dataDir, "velmora.log"));
         Log.AddSink(logSink);
+        data.Announce();
 
         int failed = 0;
         try
@@ -55,7 +55,7 @@ public static class AutoplayCommand
                     rt.Scenes.LoadNow(IdleScene);
                     if (r.Error == "the host stopped") break;
                 }
-                rt.Prefs.Save();
+                rt.Prefs.SaveNow();
             }
             else
             {
@@ -68,15 +68,11 @@ public static class AutoplayCommand
                     var host = new HeadlessHost(rt);
                     failed += Report(PlayOne(rt, platform, host.Step, current), json);
                     rt.Scenes.LoadNow(IdleScene);
-                    rt.Prefs.Save();
+                    rt.Prefs.SaveNow();
                 }
             }
         }
-        finally
-        {
-            Log.RemoveSink(logSink);
-            if (given == null) TryDelete(dataDir);
-        }
+        finally { Log.RemoveSink(logSink); }
         return failed > 0 ? 1 : 0;
     }
 
@@ -117,12 +113,6 @@ public static class AutoplayCommand
         Console.WriteLine(json ? r.ToJson() : r.ToText());
         Console.Out.Flush();
         return r.Finished ? 0 : 1;
-    }
-
-    static void TryDelete(string dir)
-    {
-        try { Directory.Delete(dir, true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     static int Fail(string error)

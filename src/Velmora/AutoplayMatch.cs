@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Velmora.Engine;
 using Velmora.Game.match;
+using Velmora.Game.progression;
 using Velmora.Game.table;
 using Velmora.Services.Tournex;
 
@@ -114,7 +115,8 @@ public static class AutoplayMatch
                 if (overAt >= 0 && frames - overAt >= EndFrames) { error = "the match ended but its score screen never came up"; break; }
                 if (frames >= maxFrames) { error = $"the match did not end within {maxFrames} frames"; break; }
             }
-            var summary = player.Controller != null ? player.Summary() : null;
+            // trick shots as the player's statistics count them (a double counts twice), so the report and the stored lifetime count agree
+            var summary = player.Controller != null ? player.Summary() with { TrickShots = PlayerStats.Trickshots } : null;
             // let the score screen submit and release its controls, as a match does before the platform takes over
             // (the platform answers from its own thread: give it real time too, not only frames)
             if (error == null)

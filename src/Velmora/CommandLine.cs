@@ -9,60 +9,96 @@ public sealed class CommandLine
     public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
     public string? Error { get; private init; }
+    /// <summary>True when the words on the line named no command this program has: the usage helps then.</summary>
+    public bool CommandUnknown { get; private init; }
 
-    // options every command takes, then each command's own; a trailing '!' marks a flag without a value
-    static readonly string[] Common = ["data-dir", "seed", "json!"];
+    // options every command takes, then each command's own; a trailing '!' marks a flag
+    static readonly string[] Common = ["data-dir", "seed"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
         ["play"] = ["scene", "width", "height"],
-        ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot"],
-        ["shot"] = ["angle", "power", "spin", "rack-x", "balls"],
-        ["autoplay"] = ["matches", "window!"],
+        ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
+        ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
+        ["autoplay"] = ["matches", "window!", "json!"],
         ["help"] = [],
     };
 
     public const string Usage = """
-        usage: velmora [command] [options]
-          (no command)                  play in a window, the start scene first
-          screenshot --scene NAME --frames N --out FILE.png [--width W --height H]
+        usage: velmora [command] [options]     (from the source tree: ./play [command] [options])
+          (no command), play            play in a window, the start scene first
+              [--scene NAME] [--width W --height H]
+          screenshot --scene NAME --frames N --out FILE.png [--width W --height H] [--json]
                                         run a scene in the window for N frames and save the last as PNG
               [--aim DEG] [--spin X,Y [--show-spin]] [--pull P | --shoot P]
                                         ...playing the match like a player first (scene game_main)
-          shot --angle DEG --power P [--spin X,Y] [--rack-x X] [--balls "N:x,z;..."]
+          shot --angle DEG --power P [--spin X,Y] [--rack-x X] [--balls "N:x,z;..."] [--json]
                                         simulate one shot headless and print what happened
-          autoplay [--matches N] [--seed S] [--window]
+          autoplay [--matches N] [--seed S] [--window] [--json]
                                         play N matches (seeds S, S+1, ...) with the built-in bot; one line each
           help                          show this text
-        common options:  --data-dir DIR   --seed N   --json
+        common options (anywhere on the line):  --data-dir DIR   --seed N
+        flags take no value, or =true / =false (e.g. --json=false)
         """;
+
+    /// <summary>Whether an option name is a flag (takes no value) for any command that has it.</summary>
+    static bool IsFlag(string name) => PerCommand.Values.Any(list => list.Contains(name + "!"));
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        int i = 0;
-        var command = "play";
-        if (args.Count > 0 && !args[0].StartsWith('-'))
-        {
-            command = args[0];
-            i = 1;
-        }
-        if (args.Count > 0 && args[0] is "--help" or "-h") return new CommandLine { Command = "help" };
-        if (!PerCommand.TryGetValue(command, out var own))
-            return new CommandLine { Command = command, Error = $"unknown command '{command}'" };
-        var known = Common.Concat(own).ToArray();
-        var cl = new CommandLine { Command = command };
-        for (; i < args.Count; i++)
+        if (args.Any(a => a is "--help" or "-h")) return new CommandLine { Command = "help" };
+
+        // the command is the one word that is neither an option nor an option's value, wherever it stands
+        string? command = null;
+        for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
-                return Fail(command, $"unexpected argument '{a}'");
+            if (a.StartsWith("--", StringComparison.Ordinal) && a.Length > 2)
+            {
+                var name = a[2..];
+                if (!name.Contains('=') && !IsFlag(name) && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) i++;
+                continue;
+            }
+            if (command == null && !a.StartsWith('-')) { command = a; continue; }
+            return Fail(command ?? "play", $"unexpected argument '{a}'");
+        }
+        command ??= "play";
+        if (!PerCommand.TryGetValue(command, out var own))
+            return new CommandLine { Command = command, Error = $"unknown command '{command}'", CommandUnknown = true };
+
+        var known = Common.Concat(own).ToArray();
+        var cl = new CommandLine { Command = command };
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a == command && !a.StartsWith('-')) continue;
             var name = a[2..];
             string? inlineValue = null;
             var eq = name.IndexOf('=');
             if (eq >= 0) { inlineValue = name[(eq + 1)..]; name = name[..eq]; }
-            if (known.Contains(name + "!")) { cl.Flags.Add(name); continue; }
-            if (!known.Contains(name)) return Fail(command, $"unknown option '--{name}' for '{command}'");
-            var value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
-            if (value == null) return Fail(command, $"option '--{name}' needs a value");
+            if (known.Contains(name + "!"))
+            {
+                if (inlineValue == null) { cl.Flags.Add(name); continue; }
+                switch (inlineValue.Trim().ToLowerInvariant())
+                {
+                    case "true" or "yes" or "on" or "1": cl.Flags.Add(name); continue;
+                    case "false" or "no" or "off" or "0": cl.Flags.Remove(name); continue;
+                    default: return Fail(command, $"--{name} is a flag: give it alone or as --{name}=true or --{name}=false, not '{inlineValue}'");
+                }
+            }
+            if (!known.Contains(name))
+            {
+                if (IsFlag(name) || PerCommand.Values.Any(list => list.Contains(name)))
+                    return Fail(command, $"'{command}' does not take --{name}");
+                return Fail(command, $"unknown option '--{name}' for '{command}'");
+            }
+            string? value = inlineValue;
+            if (value == null)
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else return Fail(command, $"option '--{name}' needs a value");
+            }
+            // a blank folder name would quietly mean the player's own folder
+            if (name == "data-dir" && string.IsNullOrWhiteSpace(value)) return Fail(command, "--data-dir names no folder (it is empty)");
             cl.Options[name] = value;
         }
         return cl;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
 using Velmora.Engine;
 using Velmora.Engine.Raylib;
 using Velmora.Game;
@@ -14,7 +16,8 @@ public static class Program
         if (cl.Error != null)
         {
             Console.Error.WriteLine($"velmora: {cl.Error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            // the usage helps only when no command was understood; otherwise the line says what to mend
+            if (cl.CommandUnknown) Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
         if (cl.Command == "help")
@@ -32,36 +35,29 @@ public static class Program
                 _ => Play(cl, started),
             };
         }
-        catch (UsageException ex)
+        catch (CommandError ex)
         {
             Console.Error.WriteLine($"velmora: {ex.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
     }
 
-    sealed class UsageException(string message) : Exception(message);
-
-    static Runtime Boot(CommandLine cl, out string dataDir, out PlatformWiring platform)
+    static Runtime Boot(CommandLine cl, DataSession data, out PlatformWiring platform)
     {
-        dataDir = DataFolder.Resolve(cl.Get("data-dir"));
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"the data folder '{dataDir}' cannot be created: {ex.Message}");
-        }
-        Log.ToConsole = true;
-        Log.AddSink(Log.FileSink(Path.Combine(dataDir, "velmora.log")));
         long? seed = null;
         if (cl.Get("seed") is { } seedText)
         {
-            if (!long.TryParse(seedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var s))
-                throw new UsageException($"--seed must be a whole number, not '{seedText}'");
+            if (!long.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                throw new CommandError($"--seed must be a whole number, not '{seedText}'");
             seed = s;
         }
-        var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
+        Log.ToConsole = true;
+        Log.AddSink(Log.FileSink(Path.Combine(data.Dir, "velmora.log")));
+        data.Announce();
+        var rt = new Runtime(new RuntimeOptions { DataDir = data.Dir });
         GameSetup.Install(rt);
-        platform = PlatformWiring.Install(rt, dataDir, AppSettings.Load(dataDir), seed is long fixedSeed ? () => fixedSeed : null);
+        // settings are read from the folder asked for, even when this session writes elsewhere
+        platform = PlatformWiring.Install(rt, data.Dir, AppSettings.Load(data.Requested ?? data.Dir), seed is long fixedSeed ? () => fixedSeed : null);
         return rt;
     }
 
@@ -69,47 +65,86 @@ public static class Program
     {
         var scene = cl.Get("scene") ?? fallback ?? GameSetup.FirstScene;
         if (!rt.Scenes.IsRegistered(scene))
-            throw new UsageException($"unknown scene '{scene}' (scenes: {string.Join(", ", rt.Scenes.RegisteredNames)})");
+            throw new CommandError($"unknown scene '{scene}' (scenes: {string.Join(", ", rt.Scenes.RegisteredNames)})");
         return scene;
     }
 
     static HostOptions WindowOptions(CommandLine cl, bool scripted = false)
     {
-        if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new UsageException(e1!);
-        if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new UsageException(e2!);
+        if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new CommandError(e1!);
+        if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new CommandError(e2!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
             ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0 }
             : new HostOptions { Width = w, Height = h };
     }
 
+    /// <summary>Stops with one line when no window can be opened here, before the window library is called.</summary>
+    static void RequireDisplay()
+    {
+        if (DesktopHost.NoDisplayReason is { } why) throw new CommandError($"no window can be opened: {why}");
+    }
+
     static int Play(CommandLine cl, Stopwatch started)
     {
         var options = WindowOptions(cl);
-        var rt = Boot(cl, out _, out var platformWiring);
+        RequireDisplay();
+        using var data = DataSession.Open(cl, window: true);
+        var rt = Boot(cl, data, out var platformWiring);
         using var platform = platformWiring;
         var scene = SceneOption(cl, rt);
         using var host = new DesktopHost(rt, options);
+        if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");
         rt.Scenes.LoadNow(scene);
+        if (data.Notice != null) FolderNotice.Show(rt, data.Notice);
         host.Run();
-        rt.Prefs.Save();
+        rt.Prefs.SaveNow();
         return 0;
+    }
+
+    /// <summary>The full path a screenshot goes to, its folder made; refused before anything is rendered when it cannot be written.</summary>
+    static string OutputPath(string outPath)
+    {
+        string full;
+        try { full = Path.GetFullPath(outPath); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandError($"--out '{outPath}' is not a usable path ({ex.Message})");
+        }
+        if (Directory.Exists(full)) throw new CommandError($"--out '{outPath}' is a folder; name a .png file in it");
+        var dir = Path.GetDirectoryName(full)!;
+        for (var up = dir; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up)) throw new CommandError($"--out '{outPath}' cannot be written: '{up}' is a file, not a folder");
+            if (Directory.Exists(up)) break;
+        }
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandError($"--out '{outPath}' cannot be written: its folder cannot be made ({ex.Message})");
+        }
+        if (DataFolder.WhyNotWritable(dir) is { } why) throw new CommandError($"--out '{outPath}' cannot be written: {why}");
+        return full;
     }
 
     static int Screenshot(CommandLine cl, Stopwatch started)
     {
-        var outPath = cl.Get("out") ?? throw new UsageException("screenshot needs --out FILE.png");
-        if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--out must name a .png file");
-        if (!cl.TryGetInt("frames", 1, 100_000, 30, out var frames, out var err)) throw new UsageException(err!);
-        var script = ScreenshotScript.From(cl, out var scriptError) ?? throw new UsageException(scriptError!);
+        var outPath = cl.Get("out") ?? throw new CommandError("screenshot needs --out FILE.png");
+        if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandError("--out must name a .png file");
+        if (!cl.TryGetInt("frames", 1, 100_000, 30, out var frames, out var err)) throw new CommandError(err!);
+        var script = ScreenshotScript.From(cl, out var scriptError) ?? throw new CommandError(scriptError!);
         var options = WindowOptions(cl, !script.IsEmpty);
-        var rt = Boot(cl, out _, out var platformWiring);
+        var full = OutputPath(outPath);
+        RequireDisplay();
+        using var data = DataSession.Open(cl, window: false);
+        var rt = Boot(cl, data, out var platformWiring);
         using var platform = platformWiring;
         var scene = SceneOption(cl, rt, script.IsEmpty ? null : ScreenshotScript.Scene);
         if (!script.IsEmpty && scene != ScreenshotScript.Scene)
-            throw new UsageException($"--aim, --spin, --show-spin, --pull and --shoot play the match: they need --scene {ScreenshotScript.Scene}, not '{scene}'");
+            throw new CommandError($"--aim, --spin, --show-spin, --pull and --shoot play the match: they need --scene {ScreenshotScript.Scene}, not '{scene}'");
         using var host = new DesktopHost(rt, options);
+        if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
         rt.Scenes.LoadNow(scene);
         if (script.IsEmpty) host.RunFrames(frames);
         else
@@ -118,15 +153,16 @@ public static class Program
             if (!script.Done)
                 Console.Error.WriteLine($"velmora: after {frames} frames the script had not finished ({script.Failure ?? script.Stage})");
         }
-        var full = Path.GetFullPath(outPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (!host.SaveScreenshot(full))
         {
             Console.Error.WriteLine($"velmora: the screenshot could not be saved to {full}");
             return 1;
         }
-        rt.Prefs.Save();
-        Console.WriteLine($"saved {full} after {frames} frames ({started.Elapsed.TotalMilliseconds:F0} ms)");
+        rt.Prefs.SaveNow();
+        var ms = started.Elapsed.TotalMilliseconds;
+        Console.WriteLine(cl.Flags.Contains("json")
+            ? JsonSerializer.Serialize(new { saved = full, frames, ms = Math.Round(ms), script_done = script.IsEmpty || script.Done })
+            : $"saved {full} after {frames} frames ({ms:F0} ms)");
         return 0;
     }
 }

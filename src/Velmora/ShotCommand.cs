@@ -21,7 +21,7 @@ public static class ShotCommand
 
         var result = ShotLab.Simulate(new ShotRequest(options.AngleDegrees, options.Power, options.Spin, options.RackX, options.Balls, seed), out error);
         if (result == null) return Fail(error!);
-        Console.WriteLine(options.Json ? ToJson(result) : ToText(result));
+        Console.WriteLine(options.Json ? ToJson(result, seed) : ToText(result, seed));
         return 0;
     }
 
@@ -31,10 +31,13 @@ public static class ShotCommand
         return 2;
     }
 
-    static string ToText(Result r)
+    static string ToText(Result r, int seed)
     {
         var s = new System.Text.StringBuilder();
         var inv = CultureInfo.InvariantCulture;
+        s.AppendLine(r.RackX is float x
+            ? string.Format(inv, "seed {0}, rack x {1:F3}", seed, x)
+            : string.Format(inv, "seed {0}, chosen balls (no rack)", seed));
         foreach (var e in r.Events)
         {
             var balls = string.Join(" ", e.Balls.Select((b, i) => string.Format(inv, "{0}@({1:F2},{2:F2}) v={3:F1}", b, e.Positions[i][0], e.Positions[i][1], e.Speeds[i])));
@@ -47,8 +50,10 @@ public static class ShotCommand
         return s.ToString();
     }
 
-    static string ToJson(Result r) => JsonSerializer.Serialize(new
+    static string ToJson(Result r, int seed) => JsonSerializer.Serialize(new
     {
+        seed,
+        rack_x = r.RackX,
         events = r.Events.Select(e => new { time = e.Time, kind = e.Kind, balls = e.Balls, positions = e.Positions, speeds = e.Speeds }),
         rest_time = r.RestTime,
         balls = r.Balls.Select(b => new { number = b.Number, x = b.X, z = b.Z, potted = b.Potted }),

@@ -94,8 +94,19 @@ public class AutoplayTests
     [Fact]
     public void Twenty_matches_each_end_once_without_an_error_and_a_seed_replays_its_score()
     {
-        var r = Desktop.Run(["autoplay", "--matches", "20", "--seed", "1", "--json"], timeoutMs: 240_000);
-        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var dir = Desktop.TempDir("velmora-autoplay-env");
+        Desktop.Result r;
+        try
+        {
+            // the data folder comes from the environment, as for every command
+            r = Desktop.Run(["autoplay", "--matches", "20", "--seed", "1", "--json"], new Dictionary<string, string> { ["VELMORA_DATA_DIR"] = dir }, timeoutMs: 240_000);
+            Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+            // the report counts trick shots as the stored lifetime count does
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+            int stored = prefs.RootElement.GetProperty("ints").GetProperty("TotalTrickshots").GetInt32();
+            Assert.Equal(stored, r.Stdout.Trim().Split('\n').Sum(l => JsonDocument.Parse(l).RootElement.GetProperty("trick_shots").GetInt32()));
+        }
+        finally { Directory.Delete(dir, true); }
         Assert.DoesNotContain("[error]", r.Stderr);
         var lines = r.Stdout.Trim().Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(Enumerable.Range(1, 20), lines.Select(l => l.GetProperty("seed").GetInt32()));

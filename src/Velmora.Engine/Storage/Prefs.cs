@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -7,78 +8,152 @@ namespace Velmora.Engine.Storage;
 /// <summary>
 /// The persistent preferences store: ints, floats and strings by key. Writes go to memory at once and
 /// reach the disk on <see cref="Save"/> (and at the end of any frame in which something changed); the
-/// file is replaced atomically, and a torn or invalid file is kept aside and replaced by defaults.
+/// file is replaced atomically. A file that cannot be read, or holds entries that cannot be used, is
+/// reported once and kept aside; every entry that can be read is kept. A failed save is retried after a
+/// growing pause and each cause of failure is logged once.
 /// </summary>
 public sealed class Prefs
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>First pause after a failed save, in seconds; it doubles with each failure.</summary>
+    public const double FirstRetrySeconds = 1;
+    /// <summary>Longest pause between save attempts, in seconds.</summary>
+    public const double MaxRetrySeconds = 60;
+
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, string> strings = new();
+    readonly Func<double> clock;
+    readonly HashSet<string> loggedCauses = new();
+    double retryAt = double.NegativeInfinity;
+    double retryPause;
+    /// <summary>Set when the file on disk could not be read nor moved aside: saving over it would lose it.</summary>
+    string? keepOff;
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
     public int SaveCount { get; private set; }
+    /// <summary>Save attempts that failed since the last one that succeeded.</summary>
+    public int FailedSaves { get; private set; }
 
     /// <summary>An in-memory store that never touches the disk.</summary>
-    public Prefs() { }
+    public Prefs() { clock = DefaultClock; }
 
-    public Prefs(string dataDir)
+    /// <param name="clock">Seconds from any fixed origin, for the pause between failed saves; a monotonic clock when null.</param>
+    public Prefs(string dataDir, Func<double>? clock = null)
     {
+        this.clock = clock ?? DefaultClock;
         FilePath = Path.Combine(dataDir, FileName);
         Load();
     }
 
+    static double DefaultClock() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // ----- loading -----
+
     void Load()
     {
         if (FilePath == null || !File.Exists(FilePath)) return;
-        var bad = new List<string>();
+        string text;
+        JsonDocument doc;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("top level is not an object");
-            ReadSection(root, "ints", ints, bad);
-            ReadSection(root, "floats", floats, bad);
-            ReadSection(root, "strings", strings, bad);
+            text = File.ReadAllText(FilePath);
+            doc = JsonDocument.Parse(text);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            ints.Clear(); floats.Clear(); strings.Clear();
-            string aside;
-            try { aside = DataFolder.KeepAside(FilePath); }
-            catch (IOException) { aside = "(could not be moved)"; }
-            Log.Error($"Preferences file {FilePath} is not valid ({ex.Message}); kept as {aside}, starting from defaults");
+            bool unreadable = ex is IOException or UnauthorizedAccessException;
+            var aside = Aside(move: true);
+            Log.Error(unreadable
+                ? $"Preferences file {FilePath} cannot be read ({ex.Message}); kept as {aside}, starting from defaults"
+                : $"Preferences file {FilePath} is not valid ({ex.Message}); kept as {aside}, starting from defaults");
             return;
+        }
+        var bad = new List<string>();
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                var aside = Aside(move: true);
+                Log.Error($"Preferences file {FilePath} is not valid (its top level is not an object); kept as {aside}, starting from defaults");
+                return;
+            }
+            var seenSections = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var section in doc.RootElement.EnumerateObject())
+            {
+                if (!seenSections.Add(section.Name)) bad.Add(section.Name + " (given twice)");
+                switch (section.Name)
+                {
+                    case "ints": ReadSection(section, ints, bad, ReadInt); break;
+                    case "floats": ReadSection(section, floats, bad, ReadFloat); break;
+                    case "strings": ReadSection(section, strings, bad, ReadString); break;
+                }
+            }
         }
         if (bad.Count == 0) return;
         // the readable values stay; a copy keeps the rest for whoever wants it back
-        string copy;
-        try { copy = DataFolder.KeepCopy(FilePath); }
-        catch (IOException) { copy = "(could not be copied)"; }
+        var copy = Aside(move: false);
         Log.Error($"Preferences file {FilePath} has unreadable entries ({string.Join(", ", bad)}); they read as their defaults, the file is kept as {copy}");
     }
 
-    /// <summary>Reads one section's entries; an entry of the wrong type (or a section that is not an object) is listed in <paramref name="bad"/>.</summary>
-    static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, List<string> bad)
+    delegate bool Reader<T>(JsonElement e, out T value);
+
+    /// <summary>Reads one section's entries. An entry of the wrong type, out of range, or given twice (the last
+    /// one is kept) is listed in <paramref name="bad"/>, as is a section that is not an object.</summary>
+    static void ReadSection<T>(JsonProperty section, Dictionary<string, T> into, List<string> bad, Reader<T> read)
     {
-        switch (root[name])
+        if (section.Value.ValueKind != JsonValueKind.Object) { bad.Add(section.Name); return; }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in section.Value.EnumerateObject())
         {
-            case null: return;
-            case JsonObject o:
-                foreach (var (k, v) in o)
-                {
-                    try
-                    {
-                        if (v is JsonValue value && value.GetValue<T>() is { } read) into[k] = read;
-                        else bad.Add(name + "." + k);
-                    }
-                    catch (Exception ex) when (ex is InvalidOperationException or FormatException) { bad.Add(name + "." + k); }
-                }
-                return;
-            default: bad.Add(name); return;
+            var name = section.Name + "." + entry.Name;
+            bool twice = !seen.Add(entry.Name);
+            if (read(entry.Value, out var v))
+            {
+                into[entry.Name] = v;
+                if (twice) bad.Add(name + " (given twice)");
+            }
+            else bad.Add(name);
         }
     }
+
+    static bool ReadInt(JsonElement e, out int v)
+    {
+        v = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v);
+    }
+
+    static bool ReadFloat(JsonElement e, out float v)
+    {
+        v = 0;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) return false;
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        v = (float)d;
+        return true;
+    }
+
+    static bool ReadString(JsonElement e, out string v)
+    {
+        v = "";
+        if (e.ValueKind != JsonValueKind.String) return false;
+        v = e.GetString() ?? "";
+        return true;
+    }
+
+    /// <summary>Moves (or copies) the file on disk aside; returns where it went, or why it could not.</summary>
+    string Aside(bool move)
+    {
+        try { return move ? DataFolder.KeepAside(FilePath!) : DataFolder.KeepCopy(FilePath!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (move) keepOff = $"the unreadable file there could not be moved aside ({ex.Message}) and is left as it is";
+            return move ? "it is (it could not be moved)" : "it is (no copy could be made)";
+        }
+    }
+
+    // ----- values -----
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -86,7 +161,18 @@ public sealed class Prefs
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
     public void SetInt(string key, int value) { RemoveOthers(key); ints[key] = value; IsDirty = true; }
-    public void SetFloat(string key, float value) { RemoveOthers(key); floats[key] = value; IsDirty = true; }
+
+    /// <summary>Stores a float; infinity and NaN cannot be stored and are refused with a warning.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preferences: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored under \"{key}\"; it keeps its value");
+            return;
+        }
+        RemoveOthers(key); floats[key] = value; IsDirty = true;
+    }
+
     public void SetString(string key, string value) { RemoveOthers(key); strings[key] = value ?? ""; IsDirty = true; }
 
     public void DeleteKey(string key) { if (RemoveOthers(key)) IsDirty = true; }
@@ -94,12 +180,23 @@ public sealed class Prefs
 
     bool RemoveOthers(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
 
-    /// <summary>Writes the store to disk atomically. A failed write is logged and retried on the next save.</summary>
+    // ----- saving -----
+
+    /// <summary>Writes the store to disk atomically. After a failed write the next attempt waits a pause that
+    /// doubles with each failure (up to <see cref="MaxRetrySeconds"/>); calls before then keep the changes in memory.</summary>
     public void Save()
     {
-        if (FilePath == null) { IsDirty = false; return; }
+        if (FilePath != null && clock() < retryAt) return;
+        SaveNow();
+    }
+
+    /// <summary>Writes the store to disk now, whatever pause a failed write set (e.g. on the way out).</summary>
+    public bool SaveNow()
+    {
+        if (FilePath == null) { IsDirty = false; return true; }
         try
         {
+            if (keepOff != null) throw new IOException(keepOff);
             var root = new JsonObject
             {
                 ["ints"] = ToObject(ints, v => JsonValue.Create(v)),
@@ -108,13 +205,24 @@ public sealed class Prefs
             };
             var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
             DataFolder.WriteAtomic(FilePath, bytes);
-            IsDirty = false;
-            SaveCount++;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
+            FailedSaves++;
+            retryPause = retryPause <= 0 ? FirstRetrySeconds : Math.Min(MaxRetrySeconds, retryPause * 2);
+            retryAt = clock() + retryPause;
+            if (loggedCauses.Add(ex.GetType().Name + ": " + ex.Message))
+                Log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}; the changes are kept and saving is tried again now and then");
+            return false;
         }
+        if (FailedSaves > 0) Log.Info($"Preferences saved to {FilePath} again after {FailedSaves} failed attempts");
+        FailedSaves = 0;
+        retryPause = 0;
+        retryAt = double.NegativeInfinity;
+        loggedCauses.Clear();
+        IsDirty = false;
+        SaveCount++;
+        return true;
     }
 
     static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> make)

@@ -20,7 +20,11 @@ public static class ShotLab
 {
     public sealed record ShotEvent(double Time, string Kind, int[] Balls, float[][] Positions, float[] Speeds);
     public sealed record BallState(int Number, float X, float Z, bool Potted);
-    public sealed record Result(List<ShotEvent> Events, double? RestTime, List<BallState> Balls, double CpuMs, int Frames);
+    public sealed record Result(List<ShotEvent> Events, double? RestTime, List<BallState> Balls, double CpuMs, int Frames)
+    {
+        /// <summary>The x of the opening rack's first row (its lowest x), given or drawn from the seed's stream; null when chosen balls were placed.</summary>
+        public float? RackX { get; init; }
+    }
 
     /// <summary>The most simulated time a shot may take before it is called off.</summary>
     public const double MaxSeconds = 60;
@@ -36,6 +40,9 @@ public static class ShotLab
         readonly List<Ball> all, inPlay;
         readonly Recorder recorder;
         readonly ShotRequest options;
+
+        /// <summary>The x the opening rack stands at; null when chosen balls were placed.</summary>
+        public float? RackX { get; internal init; }
 
         internal Prepared(Runtime rt, GameScene table, List<Ball> all, List<Ball> inPlay, Recorder recorder, ShotRequest options)
         {
@@ -67,7 +74,7 @@ public static class ShotLab
             var cpuMs = clock.Elapsed.TotalMilliseconds;
             var final = inPlay.OrderBy(b => b.num)
                 .Select(b => new BallState(b.num, b.Transform.Position.X, b.Transform.Position.Z, b.in_hole)).ToList();
-            return new Result(recorder.Events, rest, final, cpuMs, frames);
+            return new Result(recorder.Events, rest, final, cpuMs, frames) { RackX = RackX };
         }
     }
 
@@ -97,13 +104,21 @@ public static class ShotLab
         else controller.GenerateBall();
 
         var all = table.ballList.Cast<Ball>().Append(table.whiteBall!).ToList();
+        // the rack's first row is the one furthest up the table; its lowest x is where the rack was put
+        var racked = table.ballList.Where(b => b.SceneObject.ActiveSelf).ToList();
+        float? rackX = null;
+        if (options.Balls == null && racked.Count > 0)
+        {
+            float front = racked.Max(b => b.Transform.Position.Z);
+            rackX = racked.Where(b => b.Transform.Position.Z > front - 1e-3f).Min(b => b.Transform.Position.X);
+        }
         if (options.Balls != null && !Place(table, all, options.Balls, out error)) return null;
 
         var recorder = new Recorder(rt);
         var inPlay = all.Where(b => b.SceneObject.ActiveSelf).ToList();   // potted balls leave the table but stay in the report
         foreach (var b in inPlay) b.SceneObject.AddComponent<ShotProbe>().Recorder = recorder;
 
-        return new Prepared(rt, table, all, inPlay, recorder, options);
+        return new Prepared(rt, table, all, inPlay, recorder, options) { RackX = rackX };
 
     }
 

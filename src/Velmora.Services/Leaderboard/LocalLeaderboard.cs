@@ -74,7 +74,8 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
         store = new LeaderboardStore(options.DataDir);
         try
         {
-            achievedSeq = store.Use("reading the scores", c => Convert.ToInt64(LeaderboardStore.ScalarOf(c, "SELECT COALESCE(MAX(achieved_seq), 0) FROM scores;") ?? 0L));
+            achievedSeq = store.Use("reading the scores", c =>
+                LeaderboardStore.ScalarOf(c, "SELECT COALESCE(MAX(achieved_seq), 0) FROM scores WHERE typeof(achieved_seq) = 'integer';") is long n ? n : 0L);
         }
         catch (LeaderboardException) { achievedSeq = 0; }
     }
@@ -82,8 +83,9 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     /// <summary>The database file in use (null when the data lives in memory).</summary>
     public string? DatabasePath => store.InMemory ? null : store.FilePath;
 
-    /// <summary>Where an unreadable database was moved on open, or null.</summary>
-    public string? KeptAsidePath => store.KeptAsidePath;
+    /// <summary>Where an unreadable database was moved on open, or where it was copied before its unreadable rows
+    /// were removed; null when it was fine.</summary>
+    public string? KeptAsidePath => store.KeptAsidePath ?? store.RepairedCopyPath;
 
     public bool IsInitialized => environment != null;
     public string? Environment => environment;
@@ -207,8 +209,9 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
             var full = store.Use("updating the player name", c =>
             {
                 using var tx = c.BeginTransaction();
-                var disc = LeaderboardStore.ScalarOf(c, "SELECT discriminator FROM players WHERE id = $id;", ("$id", id)) as string
-                           ?? throw new LeaderboardException(LeaderboardErrorKind.NotSignedIn, "the signed-in player no longer exists");
+                var disc = LeaderboardStore.ScalarOf(c, "SELECT discriminator FROM players WHERE id = $id;", ("$id", id)) is { } d
+                           ? Convert.ToString(d, CultureInfo.InvariantCulture)!
+                           : throw new LeaderboardException(LeaderboardErrorKind.NotSignedIn, "the signed-in player no longer exists");
                 // The player keeps the discriminator unless another player already holds that full name.
                 for (int attempt = 0; Taken(c, id, name, disc); attempt++)
                 {
@@ -233,7 +236,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
         using var cmd = LeaderboardStore.Command(c, "SELECT name, discriminator FROM players WHERE id = $id;", ("$id", id));
         using var r = cmd.ExecuteReader();
         if (!r.Read() || r.IsDBNull(0)) return "";
-        return r.GetString(0) + "#" + r.GetString(1);
+        return LeaderboardStore.Text(r, 0) + "#" + LeaderboardStore.Text(r, 1);
     }
 
     string Discriminator() => Math.Clamp(discriminators(), 0, 9999).ToString("0000", CultureInfo.InvariantCulture);
@@ -254,7 +257,8 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
                 using var tx = c.BeginTransaction();
                 var old = LeaderboardStore.ScalarOf(c, "SELECT score FROM scores WHERE environment = $e AND leaderboard_id = $b AND player_id = $p;",
                     ("$e", env), ("$b", leaderboardId), ("$p", id));
-                if (old == null || score > Convert.ToDouble(old, CultureInfo.InvariantCulture))
+                // a stored score that is not a number is no best to keep
+                if (LeaderboardStore.Number(old) is not double best || score > best)
                 {
                     LeaderboardStore.Execute(c, """
                         INSERT INTO scores(environment, leaderboard_id, player_id, score, achieved_seq, updated_utc)
@@ -324,13 +328,14 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
             WHERE s.environment = $e AND s.leaderboard_id = $b AND s.player_id = $p;
             """, ("$e", env), ("$b", board), ("$p", id));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? Entry(r, r.GetInt32(5)) : null;
+        return r.Read() ? Entry(r, (int)Math.Min(int.MaxValue, LeaderboardStore.Number(r, 5) ?? 0)) : null;
     }
 
     static LeaderboardEntry Entry(SqliteDataReader r, int rank)
     {
-        var name = r.IsDBNull(1) ? "" : r.GetString(1) + "#" + r.GetString(2);
-        return new LeaderboardEntry(r.GetString(0), name, rank, r.GetDouble(3), ParseTime(r.GetString(4)));
+        var name = r.IsDBNull(1) ? "" : LeaderboardStore.Text(r, 1) + "#" + LeaderboardStore.Text(r, 2);
+        var score = LeaderboardStore.Number(r, 3) ?? throw new FormatException("a score is not a number");
+        return new LeaderboardEntry(LeaderboardStore.Text(r, 0), name, rank, score, ParseTime(LeaderboardStore.Text(r, 4)));
     }
 
     string RequireInitialized() =>

@@ -56,7 +56,10 @@ public sealed class PrefsAndInputTests : IDisposable
     [InlineData("{\"ints\": {\"TotalCoins\": 1250, \"Gems\": null}, \"strings\": {\"Name\": \"Ada\"}}", "ints.Gems")]
     [InlineData("{\"ints\": {\"TotalCoins\": 1250, \"Gems\": {}}, \"strings\": {\"Name\": \"Ada\"}}", "ints.Gems")]
     [InlineData("{\"ints\": {\"TotalCoins\": 1250}, \"floats\": [1], \"strings\": {\"Name\": \"Ada\"}}", "floats")]
-    public void Unreadable_entries_read_as_defaults_and_the_rest_is_kept(string content, string named)
+    [InlineData("{\"ints\": {\"TotalCoins\": 7, \"TotalCoins\": 1250}, \"strings\": {\"Name\": \"Ada\"}}", "ints.TotalCoins (given twice)")]
+    [InlineData("{\"ints\": {\"TotalCoins\": 1250}, \"floats\": {\"SFXVolume\": 1e39}, \"strings\": {\"Name\": \"Ada\"}}", "floats.SFXVolume")]
+    [InlineData("{\"ints\": {\"TotalCoins\": 1250, \"Gems\": 3000000000}, \"strings\": {\"Name\": \"Ada\"}}", "ints.Gems")]
+    public void Unreadable_entries_are_reported_once_and_read_as_defaults_and_the_rest_is_kept(string content, string named)
     {
         StrayErrors.Expect("has unreadable entries");
         Directory.CreateDirectory(dir);
@@ -66,9 +69,66 @@ public sealed class PrefsAndInputTests : IDisposable
         Assert.Equal(1250, p.GetInt("TotalCoins"));
         Assert.Equal("Ada", p.GetString("Name"));
         Assert.Equal(3, p.GetInt("Gems", 3));
-        Assert.Contains(log.Lines, l => l.Contains(named) && l.Contains("unreadable entries"));
+        Assert.Equal(0.5f, p.GetFloat("SFXVolume", 0.5f));
+        var report = Assert.Single(log.Lines, l => l.Contains(dir));
+        Assert.Contains(named, report);
         var copy = Assert.Single(Directory.GetFiles(dir, Prefs.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(copy));
+        // what was kept is saved as a valid file
+        p.SetInt("GamesWon", 2);
+        p.Save();
+        var again = new Prefs(dir);
+        Assert.Equal((1250, 2, "Ada"), (again.GetInt("TotalCoins"), again.GetInt("GamesWon"), again.GetString("Name")));
+        Assert.Single(log.Lines, l => l.Contains(dir));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_reported_once_moved_aside_and_not_saved_over()
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, Prefs.FileName);
+        if (!OperatingSystem.IsLinux()) return;
+        if (Environment.UserName == "root")
+        {
+            // mode bits do not stop root: a link to a file that fails every read does
+            if (!File.Exists("/proc/self/mem")) return;
+            File.CreateSymbolicLink(path, "/proc/self/mem");
+        }
+        else
+        {
+            File.WriteAllText(path, "{\"ints\": {\"TotalCoins\": 9}}");
+            File.SetUnixFileMode(path, UnixFileMode.None);
+        }
+        using var log = new Rendering.LogCapture();
+        var p = new Prefs(dir);
+        Assert.Single(log.Lines, l => l.Contains(dir) && l.Contains("cannot be read"));
+        Assert.Single(Directory.GetFileSystemEntries(dir, Prefs.FileName + ".corrupt-*"));
+        p.SetInt("TotalCoins", 5);
+        p.Save();
+        Assert.Equal(5, new Prefs(dir).GetInt("TotalCoins"));
+    }
+
+    [Fact]
+    public void A_failing_save_is_tried_again_after_a_growing_pause_and_logged_once()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, Prefs.FileName));   // a folder where the file belongs
+        double now = 0;
+        var p = new Prefs(dir, () => now);
+        using var log = new Rendering.LogCapture();
+        p.SetFloat("SFXVolume", float.PositiveInfinity);   // refused: it could never be written
+        p.SetInt("TotalCoins", 40);
+        for (int frame = 0; frame < 600; frame++, now += 1 / 60.0) p.Save();
+        Assert.True(p.IsDirty);
+        // ten seconds of frames: attempts at 0, 1, 3 and 7 s
+        Assert.Equal(4, p.FailedSaves);
+        Assert.Single(log.Lines, l => l.Contains("could not be saved"));
+
+        Directory.Delete(Path.Combine(dir, Prefs.FileName));
+        now += Prefs.MaxRetrySeconds;
+        p.Save();
+        Assert.False(p.IsDirty);
+        var back = new Prefs(dir);
+        Assert.Equal((40, 0f), (back.GetInt("TotalCoins"), back.GetFloat("SFXVolume")));
     }
 
     [Fact]

@@ -294,4 +294,56 @@ public class LeaderboardTests
         }
         finally { Log.RemoveSink(sink); }
     }
+
+    [Theory]
+    [InlineData("UPDATE scores SET achieved_seq = 'abc' WHERE player_id = $bad;")]
+    [InlineData("UPDATE scores SET score = 'lots' WHERE player_id = $bad;")]
+    [InlineData("UPDATE scores SET updated_utc = x'00ff' WHERE player_id = $bad;")]
+    [InlineData("UPDATE players SET discriminator = x'01' WHERE id = $bad;")]
+    public async Task A_row_of_the_wrong_kind_is_reported_once_the_file_kept_aside_and_the_other_scores_kept(string damage)
+    {
+        using var f = new LeaderboardFixture();
+        var good = await f.Player("Ada", 300);
+        var bad = await f.Player("Bob", 200);
+        f.Service.Dispose();
+        var file = Path.Combine(f.Dir, "leaderboard.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = damage;
+            cmd.Parameters.AddWithValue("$bad", bad);
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        var damaged = File.ReadAllBytes(file);
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (l, m) => { if (l >= LogLevel.Warning && m.StartsWith("[Leaderboard]")) lock (lines) lines.Add(m); };
+        Log.AddSink(sink);
+        try
+        {
+            var s = f.Reopen();
+            Assert.Equal(file, s.DatabasePath);
+            Assert.Equal(damaged, File.ReadAllBytes(s.KeptAsidePath!));
+            Assert.Contains(await Scores(f), e => e.PlayerId == good && e.PlayerName.StartsWith("Ada#") && e.Score == 300);
+
+            // later submissions work, from either player, and the file opens clean next time
+            Assert.Equal(350, (await s.AddPlayerScoreAsync(Board, 350)).Score);
+            f.Service.SignOut();
+            f.Service.ClearSessionToken();
+            await f.SignIn();
+            Assert.Equal(10, (await f.Service.AddPlayerScoreAsync(Board, 10)).Score);
+            f.Reopen();
+            lock (lines) Assert.Single(lines);
+            Assert.Contains(await Scores(f), e => e.PlayerId == good && e.Score == 300);
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    /// <summary>The board's top scores, read by whoever the stored session signs in.</summary>
+    static async Task<IReadOnlyList<LeaderboardEntry>> Scores(LeaderboardFixture f)
+    {
+        if (!f.Service.IsInitialized) await f.Service.InitializeAsync();
+        if (!f.Service.IsSignedIn) await f.Service.SignInAnonymouslyAsync();
+        return (await f.Service.GetScoresAsync(Board, 10)).Results;
+    }
 }

@@ -73,20 +73,26 @@ public static class Program
         return scene;
     }
 
-    static HostOptions WindowOptions(CommandLine cl, bool scripted = false)
+    static HostOptions WindowOptions(CommandLine cl, bool scripted = false, string? dataDir = null)
     {
         if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new UsageException(e1!);
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new UsageException(e2!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
             ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0 }
-            : new HostOptions { Width = w, Height = h };
+            : new HostOptions
+            {
+                Width = w, Height = h,
+                // without a size on the command line the window fits the screen, or opens as the player left it
+                FitScreen = cl.Get("width") == null && cl.Get("height") == null,
+                SizeFile = dataDir == null ? null : Path.Combine(dataDir, "window.json"),
+            };
     }
 
     static int Play(CommandLine cl, Stopwatch started)
     {
-        var options = WindowOptions(cl);
-        var rt = Boot(cl, out _, out var platformWiring);
+        var rt = Boot(cl, out var dataDir, out var platformWiring);
+        var options = WindowOptions(cl, dataDir: dataDir);
         using var platform = platformWiring;
         var scene = SceneOption(cl, rt);
         using var host = new DesktopHost(rt, options);

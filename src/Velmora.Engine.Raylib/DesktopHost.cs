@@ -208,12 +208,20 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>The game area as RGBA rows from the top, drawn afresh from the current state.</summary>
-    public unsafe (int Width, int Height, byte[] Rgba)? Capture()
+    public (int Width, int Height, byte[] Rgba)? Capture()
     {
         if (!IsOpen || disposed) return null;
         if (!Renderer.HasTarget) UpdateGameArea();
         if (!Renderer.HasTarget) return null;
         Renderer.DrawNow(Runtime, complete: true);
+        return ReadTarget();
+    }
+
+    /// <summary>The game area as the last frame showed it (nothing drawn afresh), as RGBA rows from the top.</summary>
+    public (int Width, int Height, byte[] Rgba)? CaptureShown() => IsOpen && !disposed && Renderer.HasTarget ? ReadTarget() : null;
+
+    unsafe (int Width, int Height, byte[] Rgba)? ReadTarget()
+    {
         var image = RL.LoadImageFromTexture(Renderer.TargetTexture);
         try
         {

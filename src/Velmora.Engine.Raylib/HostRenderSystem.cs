@@ -84,8 +84,13 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
     public void OnStage(FrameStage stage, Runtime runtime)
     {
         if (stage != FrameStage.Render || !DrawEnabled) return;
+        // a scene still building its screen leaves the last frame up (when there is one to leave)
+        if (runtime.Scenes.FrameHeld && FramesDrawn > 0) { held = true; return; }
         DrawNow(runtime);
     }
+
+    /// <summary>The last frame was left up; the next one drawn may wait as long as a first frame for its textures.</summary>
+    bool held;
 
     /// <summary>Longest a frame waits for textures still being made; the first frame may wait longer.</summary>
     public double TextureWaitMs { get; set; } = 4;
@@ -97,7 +102,8 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
     {
         if (!hasTarget) return;
         clock.Restart();
-        Textures.BeginFrame(complete ? double.PositiveInfinity : FramesDrawn == 0 ? FirstFrameTextureWaitMs : TextureWaitMs);
+        Textures.BeginFrame(complete ? double.PositiveInfinity : FramesDrawn == 0 || held ? FirstFrameTextureWaitMs : TextureWaitMs);
+        held = false;
         Scene.Clear();
         foreach (var s in SceneSources)
         {

@@ -73,7 +73,7 @@ public static class Program
         return scene;
     }
 
-    static HostOptions WindowOptions(CommandLine cl, bool scripted = false, string? dataDir = null)
+    static HostOptions WindowOptions(CommandLine cl, bool scripted = false, string? dataDir = null, bool play = false)
     {
         if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new UsageException(e1!);
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new UsageException(e2!);
@@ -84,15 +84,15 @@ public static class Program
             {
                 Width = w, Height = h,
                 // without a size on the command line the window fits the screen, or opens as the player left it
-                FitScreen = cl.Get("width") == null && cl.Get("height") == null,
-                SizeFile = dataDir == null ? null : Path.Combine(dataDir, "window.json"),
+                FitScreen = play && cl.Get("width") == null && cl.Get("height") == null,
+                SizeFile = play && dataDir != null ? Path.Combine(dataDir, "window.json") : null,
             };
     }
 
     static int Play(CommandLine cl, Stopwatch started)
     {
         var rt = Boot(cl, out var dataDir, out var platformWiring);
-        var options = WindowOptions(cl, dataDir: dataDir);
+        var options = WindowOptions(cl, dataDir: dataDir, play: true);
         using var platform = platformWiring;
         var scene = SceneOption(cl, rt);
         using var host = new DesktopHost(rt, options);

@@ -69,14 +69,19 @@ public static class Program
         return scene;
     }
 
-    static HostOptions WindowOptions(CommandLine cl, bool scripted = false)
+    static HostOptions WindowOptions(CommandLine cl, bool scripted = false, bool play = false)
     {
         if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new CommandError(e1!);
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new CommandError(e2!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
             ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0 }
-            : new HostOptions { Width = w, Height = h };
+            : new HostOptions
+            {
+                Width = w, Height = h,
+                // without a size on the command line the window fits the screen, or opens as the player left it
+                FitScreen = play && cl.Get("width") == null && cl.Get("height") == null,
+            };
     }
 
     /// <summary>Stops with one line when no window can be opened here, before the window library is called.</summary>
@@ -87,9 +92,10 @@ public static class Program
 
     static int Play(CommandLine cl, Stopwatch started)
     {
-        var options = WindowOptions(cl);
+        var options = WindowOptions(cl, play: true);
         RequireDisplay();
         using var data = DataSession.Open(cl, window: true);
+        options.SizeFile = Path.Combine(data.Dir, "window.json");
         var rt = Boot(cl, data, out var platformWiring);
         using var platform = platformWiring;
         var scene = SceneOption(cl, rt);

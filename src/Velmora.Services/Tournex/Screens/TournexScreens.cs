@@ -232,12 +232,13 @@ public sealed class TournexScreens
         return kind + "  •  Entry " + Money(t.EntryFeeCents) + "  •  Prize " + Money(t.PrizeCents);
     }
 
-    internal static string Headline(MatchOutcome outcome) => outcome switch
+    /// <summary>The results' headline; a match with no opponent is praised only when it scored.</summary>
+    internal static string Headline(MatchOutcome outcome, double score) => outcome switch
     {
         MatchOutcome.Win => "YOU WIN!",
         MatchOutcome.Lose => "YOU LOSE",
         MatchOutcome.Draw => "IT'S A DRAW",
-        _ => "WELL PLAYED",
+        _ => Math.Round(score) > 0 ? "WELL PLAYED" : "NO SCORE",
     };
 
     /// <summary>The short tag of a seed shown to both players of a table.</summary>

@@ -43,7 +43,7 @@ public class MenuWindowTests(SharedMatchWindow shared)
 
         // the first visit: the onboarding over the menu
         w.Rt.Scenes.LoadNow(MenuContent.SceneName);
-        w.Step(90);
+        w.Step(60);
         var welcome = Shot(w, "1-onboarding");
         var next = Under(w, welcome, "OverlayCanvas/Onboarding/btn_next");
         Assert.True(next.G > next.R + 40, $"NEXT is not green: {next}");
@@ -92,12 +92,22 @@ public class MenuWindowTests(SharedMatchWindow shared)
 
         w.Click(view.SceneObject);
         Assert.True(w.RunUntil(() => w.Game.Active == MenuContent.SceneName, 3), $"TREASURES left the game in '{w.Game.Active}'");
-        w.Step(90);
+        w.Step(60);
         var back = Shot(w, "7-menu-again");
         Assert.Equal(2, StoredKeys.AppLaunchCountRate.Get());
         Assert.False(SceneObject.Find("OverlayCanvas/Onboarding") is { ActiveInHierarchy: true });
         play = Under(w, back, "MenuCanvas/Main/Pages/Home/PlayButton");
         Assert.True(play.G > play.R + 40, $"the menu did not come back: {play}");
+
+        // a reward flies in: stored at once, the coins fly to the counter, the label counts up
+        var coins = CoinManager.instance!;
+        int before = coins.Balance;
+        coins.createfromcenter(250);
+        Assert.Equal(before + 250, StoredKeys.TotalCoins.Get());
+        w.Step(30);
+        Shot(w, "8-coin-flight");
+        Assert.True(w.RunUntil(() => coins.FlightsRunning == 0 && coins.DisplayedCoins == before + 250, 6), "the coins never arrived");
+        Assert.Equal((before + 250).ToString("N0"), coins.totalCoinsText!.Value);
         lock (w.Game.Log) Assert.DoesNotContain(w.Game.Log, l => l.Level >= LogLevel.Error);
     }
 }

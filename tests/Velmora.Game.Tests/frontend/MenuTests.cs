@@ -1,8 +1,10 @@
+using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
 using Velmora.Game.Content;
 using Velmora.Game.frontend;
 using Velmora.Game.progression;
+using Velmora.Services.Haptics;
 using Velmora.Services.Tournex;
 using Velmora.Services.Web;
 
@@ -179,5 +181,22 @@ public class MenuTests : MenuTest
         Tap(Overlay + "popup_MoreGames/panel/btn_close");
         Run(0.5);
         Assert.False(Obj(Overlay + "popup_MoreGames")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unlocked_item_pops_up_mid_screen_and_flies_into_the_features_button()
+    {
+        Open();
+        var coins = CoinManager.instance!;
+        var fx = Obj("FxCanvas")!.Transform;
+        int before = fx.ChildCount;
+        coins.FeatureUnlock(Obj(Home + "tile_Spinner"));
+        Run(0.3);
+        Assert.Equal(before + 1, fx.ChildCount);
+        var item = fx.GetChild(fx.ChildCount - 1);
+        Assert.InRange(Vector2.Distance(new Vector2(item.Position.X, item.Position.Y), new Vector2(540, 960)), 0, 80);
+        Run(1.2);
+        Assert.Equal(before, fx.ChildCount);
+        Assert.Equal(3, Haptics.Played.Count(c => c == coins.coinarrive));
     }
 }

@@ -60,6 +60,14 @@ public class MenuWindowTests(SharedMatchWindow shared)
         Assert.True(play.G > play.R + 40 && play.G > play.B + 40, $"the Play button is not green: {play}");
         Assert.True(home.Felt(0.05f, 0.3f, 0.95f, 0.7f) < 0.3, "the menu shows the table instead of its pages");
 
+        // the invitation goes to the desktop's clipboard
+        w.Click("MenuCanvas/Main/Pages/Home/btn_share");
+        w.Step(30);
+        w.Click("OverlayCanvas/share/share_panel/btn_share");
+        w.Step(30);
+        Assert.Equal(MenuManager.ShareText("Ada", w.Game.Web.Addresses.DownloadPage), Raylib_cs.Raylib.GetClipboardText_());
+        Assert.Contains(w.Game.Web.History, h => h.Outcome == Services.Web.WebOutcome.Copied);
+
         // the bar slides the shop in and home back
         var bar = SceneObject.FindFirstOfType<NavigationBar>()!;
         w.Click("MenuCanvas/Main/NavBar/buttons/nav_Shop");

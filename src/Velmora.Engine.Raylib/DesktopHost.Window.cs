@@ -16,6 +16,13 @@ public sealed partial class DesktopHost
     /// <summary>Sizes the hidden window for this screen (or as the player left it), centres it in the work area and shows it.</summary>
     void PlaceWindow()
     {
+        try { SizeForScreen(); }
+        catch (Exception ex) { Log.Warning($"The window could not be sized for the screen ({ex.Message}); it opens at {Options.Width} x {Options.Height}"); }
+        finally { RL.ClearWindowState(ConfigFlags.HiddenWindow); }
+    }
+
+    void SizeForScreen()
+    {
         int monitor = RL.GetCurrentMonitor();
         var screen = new WindowExtent(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         if (screen.Width <= 0 || screen.Height <= 0) screen = new WindowExtent(Options.Width, Options.Height);
@@ -31,7 +38,6 @@ public sealed partial class DesktopHost
         int y = area is { } b ? b.Y + b.FrameTop + (Math.Min(work.Height, screen.Height) - frame.Height - size.Height) / 2 : (int)monitorAt.Y + (screen.Height - size.Height) / 2;
         RL.SetWindowPosition(Math.Max(0, x), Math.Max(0, y));
         placedSize = size;
-        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         Log.Info($"Window {size.Width} x {size.Height} on a {screen.Width} x {screen.Height} screen (work area {work.Width} x {work.Height})");
     }
 

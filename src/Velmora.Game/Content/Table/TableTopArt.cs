@@ -20,8 +20,8 @@ public static class TableTopArt
 
     /// <summary>Rounding of the cushions' noses, in table units.</summary>
     const float NoseRadius = 0.9f;
-    /// <summary>Rounding of a hole's front corners.</summary>
-    const float LipRadius = 0.8f;
+    /// <summary>Rounding of a hole's front corners: a ball's radius, since no ball's centre comes nearer the jaws.</summary>
+    const float LipRadius = TableContent.BallRadius;
     /// <summary>Width of a pocket's liner round the back of its hole.</summary>
     const float LinerWidth = 0.85f;
     /// <summary>Texture pixels per table unit of the top, and of a hole.</summary>

@@ -49,7 +49,8 @@ public class MatchWindowTests(SharedMatchWindow shared)
     {
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
         var w = shared.Get();
-        w.Rt.Scenes.LoadNow(GameSetup.FirstScene);
+        // the start screen's Play goes straight to a practice match
+        w.Rt.Scenes.LoadNow("StartScene");
         w.Step(10);
         var play = SceneObject.Find("PlayButton");
         Assert.NotNull(play);

@@ -79,8 +79,9 @@ public class chestprogress : Component, IScoreScreenChestBar
         {
             var icon = SceneObject.Instantiate(iconinfo, chestindicator);
             icon.SetActive(true);
-            var image = icon.GetComponentInChildren<Image>(true);
-            if (image != null) image.Sprite = reward.icon;
+            // the innermost image shows the reward (an outer one may be its frame)
+            var images = icon.GetComponentsInChildren<Image>(true);
+            if (images.Count > 0) images[^1].Sprite = reward.icon;
         }
     }
 

@@ -1,47 +1,55 @@
-using Velmora.Engine;
-
 namespace Velmora.Game.progression;
 
+/// <summary>The features that open one by one as reward chests are opened, in that order.</summary>
+public enum UnlockableFeature
+{
+    Missions,
+    CashJourney,
+    DailySpins,
+    Backgrounds,
+    Cards,
+    DailyRewards,
+    Achivements,
+}
+
 /// <summary>
-/// Which feature the number of opened chests unlocks: one chest opens missions, two the cash journey,
-/// three the daily spin, four table backgrounds, five cue covers, six daily rewards; achievements open
-/// once every chest of the list is opened.
+/// The stored switch of each unlockable feature (1 = unlocked). An unlock writes its key and saves the
+/// store at once, so it survives a scene change or a crash right after the chest that granted it.
 /// </summary>
 public static class FeatureUnlocks
 {
-    /// <summary>The key each chest count from 1 unlocks.</summary>
-    public static readonly IReadOnlyList<IntKey> ByChestsOpened =
-    [
-        StoredKeys.MissionsEnabled, StoredKeys.CashEnabled, StoredKeys.SpinsEnabled,
-        StoredKeys.LevelsEnabled, StoredKeys.CardsEnabled, StoredKeys.DailyRewardsEnabled,
-    ];
+    /// <summary>Every feature in unlock order.</summary>
+    public static readonly IReadOnlyList<UnlockableFeature> InOrder = Enum.GetValues<UnlockableFeature>();
 
-    /// <summary>Raised after any feature key is written 1, so a screen showing locks can update at once.</summary>
-    public static event Action<IntKey>? Unlocked;
-
-    /// <summary>Applies the unlock for <paramref name="chestsOpened"/>: index 0 only logs, 1 to 6 unlock their feature, others warn.</summary>
-    public static void ApplyForIndex(int chestsOpened)
+    /// <summary>The stored key that says whether <paramref name="feature"/> is unlocked.</summary>
+    public static IntKey KeyOf(UnlockableFeature feature) => feature switch
     {
-        if (chestsOpened == 0) { Log.Info("No chest selected yet (index 0)."); return; }
-        if (chestsOpened < 1 || chestsOpened > ByChestsOpened.Count)
-        {
-            Log.Warning($"Chest index {chestsOpened} is out of range (1–6).");
-            return;
-        }
-        Unlock(ByChestsOpened[chestsOpened - 1]);
-    }
+        UnlockableFeature.Missions => StoredKeys.MissionsEnabled,
+        UnlockableFeature.CashJourney => StoredKeys.CashEnabled,
+        UnlockableFeature.DailySpins => StoredKeys.SpinsEnabled,
+        UnlockableFeature.Backgrounds => StoredKeys.LevelsEnabled,
+        UnlockableFeature.Cards => StoredKeys.CardsEnabled,
+        UnlockableFeature.DailyRewards => StoredKeys.DailyRewardsEnabled,
+        UnlockableFeature.Achivements => StoredKeys.AchivementsEnabled,
+        _ => throw new ArgumentOutOfRangeException(nameof(feature), feature, "not an unlockable feature"),
+    };
 
-    /// <summary>Writes 1 under <paramref name="key"/> (saved at once) and tells the listeners.</summary>
-    public static void Unlock(IntKey key)
+    /// <summary>True once the feature's key holds 1.</summary>
+    public static bool IsUnlocked(UnlockableFeature feature) => KeyOf(feature).Get() == 1;
+
+    /// <summary>Writes 1 under the feature's key and saves the store.</summary>
+    public static void Unlock(UnlockableFeature feature) => KeyOf(feature).Set(1);
+
+    /// <summary>The player-facing name of a feature, for locked overlays and unlock notices.</summary>
+    public static string Title(UnlockableFeature feature) => feature switch
     {
-        bool was = key.Get() == 1;
-        key.Set(1);
-        if (was) return;
-        Log.Info($"Feature unlocked: {key.Name}");
-        try { Unlocked?.Invoke(key); }
-        catch (Exception ex) { Log.Exception(ex, "A feature-unlock listener failed"); }
-    }
-
-    /// <summary>Listeners forgotten (tests only).</summary>
-    internal static void ResetStatics() => Unlocked = null;
+        UnlockableFeature.Missions => "Missions",
+        UnlockableFeature.CashJourney => "Cash Journey",
+        UnlockableFeature.DailySpins => "Daily Spin",
+        UnlockableFeature.Backgrounds => "Table Backgrounds",
+        UnlockableFeature.Cards => "Cue Covers",
+        UnlockableFeature.DailyRewards => "Daily Rewards",
+        UnlockableFeature.Achivements => "Trophies",
+        _ => feature.ToString(),
+    };
 }

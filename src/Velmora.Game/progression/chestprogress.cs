@@ -34,6 +34,8 @@ public class chestprogress : Component, IScoreScreenChestBar
     public AudioSource? audiosource;
     public AudioClip? sparklessound;
     public ScoreScreen? scorescren;
+    /// <summary>The scene's coin manager, whose unlock operations open the features; without one the keys are written directly.</summary>
+    public CoinManager? coinn;
 
     /// <summary>Seconds before the bar starts growing.</summary>
     public const float GrowDelay = 0.5f;
@@ -58,7 +60,7 @@ public class chestprogress : Component, IScoreScreenChestBar
         if (chestmask != null) chestmask.FillAmount = StoredKeys.ChestFillAmount.Get();
         currentChestIndex = StoredKeys.CurrentChestIndex.Get();
         Log.Info(currentChestIndex.ToString(CultureInfo.InvariantCulture) + " Is Chest Index");
-        FeatureUnlocks.ApplyForIndex(currentChestIndex);
+        ApplyUnlock(currentChestIndex);
         if (IsFinished(currentChestIndex)) { Finish(); return; }
         UpdateProgressLinePosition();
         ShowContents();
@@ -66,10 +68,49 @@ public class chestprogress : Component, IScoreScreenChestBar
 
     bool IsFinished(int index) => index < 0 || index >= chests.Count;
 
-    static void Finish()
+    void Finish()
     {
         StoredKeys.ChestFinished.Set(1);
-        FeatureUnlocks.Unlock(StoredKeys.AchivementsEnabled);
+        Unlock(UnlockableFeature.Achivements);
+    }
+
+    /// <summary>The feature each number of opened chests from 1 unlocks.</summary>
+    public static readonly IReadOnlyList<UnlockableFeature> UnlockByChestsOpened =
+    [
+        UnlockableFeature.Missions, UnlockableFeature.CashJourney, UnlockableFeature.DailySpins,
+        UnlockableFeature.Backgrounds, UnlockableFeature.Cards, UnlockableFeature.DailyRewards,
+    ];
+
+    /// <summary>Applies the unlock for a chest index: 0 only logs, 1 to 6 unlock their feature, any other warns.</summary>
+    public void ApplyUnlock(int chestIndex)
+    {
+        if (chestIndex == 0) { Log.Info("No chest selected yet (index 0)."); return; }
+        if (chestIndex < 1 || chestIndex > UnlockByChestsOpened.Count)
+        {
+            Log.Warning($"Chest index {chestIndex} is out of range (1–6).");
+            return;
+        }
+        Unlock(UnlockByChestsOpened[chestIndex - 1]);
+    }
+
+    void Unlock(UnlockableFeature feature)
+    {
+        bool was = FeatureUnlocks.IsUnlocked(feature);
+        if (coinn != null)
+        {
+            switch (feature)
+            {
+                case UnlockableFeature.Missions: coinn.unlcockmissions(); break;
+                case UnlockableFeature.CashJourney: coinn.unlcockCashJourney(); break;
+                case UnlockableFeature.DailySpins: coinn.unlcockdailyspins(); break;
+                case UnlockableFeature.Backgrounds: coinn.unlcockBackgrounds(); break;
+                case UnlockableFeature.Cards: coinn.unlcockCards(); break;
+                case UnlockableFeature.DailyRewards: coinn.unlcockdailyrewards(); break;
+                default: coinn.unlcockAchivements(); break;
+            }
+        }
+        else FeatureUnlocks.Unlock(feature);
+        if (!was) Log.Info($"Feature unlocked: {FeatureUnlocks.Title(feature)}");
     }
 
     void ShowContents()
@@ -184,7 +225,7 @@ public class chestprogress : Component, IScoreScreenChestBar
         currentChestIndex++;
         StoredKeys.CurrentChestIndex.Set(currentChestIndex);
         StoredKeys.ChestFillAmount.Set(0);
-        FeatureUnlocks.ApplyForIndex(currentChestIndex);
+        ApplyUnlock(currentChestIndex);
         if (IsFinished(currentChestIndex)) Finish();
         Prefs().Save();
         Log.Info($"Chest opened: {chest.chestName}");

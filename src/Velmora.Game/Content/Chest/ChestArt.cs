@@ -257,6 +257,16 @@ public static class ChestArt
 
     static readonly Color Ink = Color.White;
 
+    /// <summary>One gold coin, face on.</summary>
+    public static Sprite Coin() => Whole("reward_coin", 96, 96, p =>
+    {
+        p.FillCircle(48, 51, 44, new Color(0.55f, 0.33f, 0.03f));
+        p.FillCircle(48, 47, 44, Vertical(3, 91, (0, Palette.GoldPale), (1, Palette.GoldDeep)));
+        p.FillCircle(48, 47, 33, Vertical(14, 80, (0, Palette.GoldDeep), (1, Palette.Gold)));
+        p.FillRoundedRect(40, 28, 16, 38, 6, Palette.GoldPale);
+        p.FillEllipse(36, 26, 14, 8, new Color(1, 1, 1, 0.5f));
+    });
+
     public static Sprite MissionsIcon() => Badge("reward_missions", new Color(0.30f, 0.75f, 0.95f), new Color(0.08f, 0.35f, 0.70f), p =>
     {
         p.FillRoundedRect(62, 46, 76, 104, 10, Ink);

@@ -87,7 +87,8 @@ public class ChestWindowTests(SharedMatchWindow shared)
             Assert.Equal(2, chest.instantiatedRewards.Count);
             Assert.Equal("100", chest.instantiatedRewards[1].Transform.Children[2].SceneObject.GetComponent<Engine.UI.Text>()!.Value);
             Assert.Equal("New", chest.instantiatedRewards[0].Transform.Children[2].SceneObject.GetComponent<Engine.UI.Text>()!.Value);
-            var icon = Pixel(shown, 0.5f + ChestSlotX(0) / 1080f, 0.5f - 410f / 1920f + 0.005f);
+            var slot = chest.targetRewards[0].ScreenRect.Center;
+            var icon = Pixel(shown, slot.X / w.Rt.ScreenWidth, 1 - slot.Y / w.Rt.ScreenHeight);
             Assert.True(icon.B > 120, $"no missions badge in the first slot: {icon}");
 
             Assert.True(TapThroughChest(w, scores, 12), "the controls never came after the closing tap");
@@ -102,6 +103,4 @@ public class ChestWindowTests(SharedMatchWindow shared)
             if (!keep) Directory.Delete(dir, true);
         }
     }
-
-    static float ChestSlotX(int i) => Velmora.Game.Content.ChestContent.SlotPositions[i].X;
 }

@@ -1,0 +1,56 @@
+using Velmora.Engine;
+using Velmora.Game.progression;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>The menu's mission and trophy pages in the real window, reached through the bottom bar.</summary>
+[Collection(WindowCollection.Name)]
+public class RewardPagesWindowTests(SharedMatchWindow shared)
+{
+    [SkippableFact]
+    public void The_mission_and_trophy_pages_show_progress_and_a_tapped_trophy_zooms()
+    {
+        Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
+        var w = shared.Get();
+        w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
+        w.Step();
+        StoredKeys.MissionsEnabled.Set(1);
+        StoredKeys.AchivementsEnabled.Set(1);
+        StoredKeys.CurrentMissionIndex.Set(2);
+        StoredKeys.BestScoreAllTime.Set(4321);
+        StoredKeys.AppLaunchCountRate.Set(3);   // not the first start: no onboarding over the pages
+        w.Rt.Prefs.SetInt("First Win", 1);
+        w.Rt.Prefs.SetInt("Big Score", 1);
+        var dir = Environment.GetEnvironmentVariable("VELMORA_SHOTS");
+        try
+        {
+            w.Rt.Scenes.LoadNow("Menu");
+            w.Step(30);
+            var menu = SceneObject.FindFirstOfType<MissionScreen>(true)!;
+            w.Click(SceneObject.Find("nav_Missions")!);
+            w.Step(60);
+            if (!string.IsNullOrEmpty(dir)) w.Host.SaveScreenshot(Path.Combine(dir, "page-missions.png"));
+            var rows = menu.contentPanel!.Children;
+            Assert.Equal(10, rows.Count);
+            Assert.True(rows[1].Children[3].SceneObject.ActiveSelf, "the second mission is not marked done");
+            Assert.True(rows[2].Children[4].SceneObject.ActiveSelf, "the third mission is not marked current");
+            var page = w.Capture();
+            var row = rows[2].SceneObject.RectTransform!.ScreenRect.Center;
+            var c = page.At(row.X / w.Rt.ScreenWidth, 1 - row.Y / w.Rt.ScreenHeight);
+            Assert.True(c.B > c.R, $"the current row is not drawn on navy: {c}");
+
+            var trophies = SceneObject.FindFirstOfType<AchievementScreenScript>(true)!;
+            w.Click(SceneObject.Find("nav_Trophies")!);
+            w.Step(60);
+            Assert.Equal(("2 / 9", "4,321"), (trophies.TrophiesTextt!.Value, trophies.HighScoreText!.Value));
+            if (!string.IsNullOrEmpty(dir)) w.Host.SaveScreenshot(Path.Combine(dir, "page-trophies.png"));
+            w.Click(trophies.contentPanel!.Children[0].SceneObject);
+            Assert.True(w.RunUntil(() => trophies.canZoomOut, 3), "the tapped trophy never zoomed");
+            w.Step(10);
+            if (!string.IsNullOrEmpty(dir)) w.Host.SaveScreenshot(Path.Combine(dir, "page-trophy-zoom.png"));
+            w.ClickWindow(w.ToWindow(new System.Numerics.Vector2(100, 300)));
+            Assert.True(w.RunUntil(() => trophies.clonedAchievement == null, 3), "the zoomed trophy never went back");
+        }
+        finally { w.Rt.Scenes.LoadNow(MatchWindow.IdleScene); }
+    }
+}

@@ -54,3 +54,46 @@ public class RewardPagesWindowTests(SharedMatchWindow shared)
         finally { w.Rt.Scenes.LoadNow(MatchWindow.IdleScene); }
     }
 }
+
+/// <summary>The score screen's mission card and trophy pop-ups in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public class ScoreRewardsWindowTests(SharedMatchWindow shared)
+{
+    [SkippableFact]
+    public void A_winning_match_drops_a_completed_mission_card_and_pops_up_its_trophies()
+    {
+        Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
+        var w = shared.Get();
+        w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
+        w.Step();
+        foreach (var k in new[] { "CurrentMissionIndex", "First Steps_InitialValue", "First Win", "Speed Demon", "Big Score", "Perfect Rack", "TotalCoins" }) w.Rt.Prefs.DeleteKey(k);
+        StoredKeys.MissionsEnabled.Set(1);
+        StoredKeys.AchivementsEnabled.Set(1);
+        StoredKeys.ChestFinished.Set(1);
+        var dir = Environment.GetEnvironmentVariable("VELMORA_SHOTS");
+        try
+        {
+            w.Rt.Scenes.LoadNow("game_main");
+            w.Step(5);
+            var scores = Velmora.Game.match.ScoreScreen.instance!;
+            PlayerStats.RecordWin();
+            scores.BaseScore = 3100;
+            scores.RoundsScore = 200;
+            scores.TimesScore = 64;
+            if (Velmora.Game.match.timereffect.instance is { } clock) clock.timeRemaining = 64;
+            scores.ShowScore();
+            var missions = SceneObject.FindFirstOfType<MissionManager>(true)!;
+            Assert.True(w.RunUntil(() => missions.Card != null, 6), "no mission card");
+            w.Step(80);   // the card has dropped and filled
+            if (!string.IsNullOrEmpty(dir)) w.Host.SaveScreenshot(Path.Combine(dir, "score-mission.png"));
+            var card = missions.Card!.RectTransform!.ScreenRect.Center;
+            var c = w.Capture().At(card.X / w.Rt.ScreenWidth, 1 - card.Y / w.Rt.ScreenHeight + 0.02f);
+            Assert.True(c.B > c.R || c.R + c.G + c.B > 300, $"the card is not on screen: {c}");
+            Assert.Equal(250, w.Rt.Prefs.GetInt("TotalCoins", 0));
+            Assert.Equal(4, SceneObject.FindFirstOfType<AchievementManager>(true)!.LastEarned.Count);   // first win, big score, perfect rack, speed demon
+            w.Step(90);
+            if (!string.IsNullOrEmpty(dir)) w.Host.SaveScreenshot(Path.Combine(dir, "score-coins.png"));
+        }
+        finally { w.Rt.Scenes.LoadNow(MatchWindow.IdleScene); }
+    }
+}

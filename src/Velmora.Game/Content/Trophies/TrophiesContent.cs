@@ -49,9 +49,12 @@ public static class TrophiesContent
         var content = UiFactory.Rect("content", view, Centre, Vector2.Zero, new Vector2(1040, 130));
         var layout = content.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 240;
+        layout.Padding = new RectOffset(0, 230, 0, 0);   // the last entry's title reaches past its icon
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         layout.ChildControlWidth = layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        content.SceneObject.AddComponent<RowFit>();
         var manager = view.SceneObject.AddComponent<AchievementManager>();
         manager.Achievements = Achievements();
         manager.contentPanel = content;

@@ -14,6 +14,8 @@ public class RewardPagesWindowTests(SharedMatchWindow shared)
         var w = shared.Get();
         w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
         w.Step();
+        // the window is shared: trophies earned by another test's match are forgotten first
+        foreach (var a in Velmora.Game.Content.TrophiesContent.Achievements()) w.Rt.Prefs.DeleteKey(a.Title);
         StoredKeys.MissionsEnabled.Set(1);
         StoredKeys.AchivementsEnabled.Set(1);
         StoredKeys.CurrentMissionIndex.Set(2);
@@ -66,7 +68,8 @@ public class ScoreRewardsWindowTests(SharedMatchWindow shared)
         var w = shared.Get();
         w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
         w.Step();
-        foreach (var k in new[] { "CurrentMissionIndex", "First Steps_InitialValue", "First Win", "Speed Demon", "Big Score", "Perfect Rack", "TotalCoins" }) w.Rt.Prefs.DeleteKey(k);
+        foreach (var k in new[] { "CurrentMissionIndex", "First Steps_InitialValue", "TotalCoins" }) w.Rt.Prefs.DeleteKey(k);
+        foreach (var a in Velmora.Game.Content.TrophiesContent.Achievements()) w.Rt.Prefs.DeleteKey(a.Title);
         StoredKeys.MissionsEnabled.Set(1);
         StoredKeys.AchivementsEnabled.Set(1);
         StoredKeys.ChestFinished.Set(1);

@@ -35,6 +35,7 @@ public class ScoreScreenRewardsTests : ScoreScreenTest
             StoredKeys.MissionsEnabled.Set(1);
             StoredKeys.AchivementsEnabled.Set(1);
         });
+        Assert.Single(rt.Scenes.FindAllOfType<CoinManager>(true));   // the scene's coin manager shows the score screen's coins
         PlayerStats.RecordWin();
         Finish(screen, 2600, 300, 65f);   // 2,965: the first mission asks for 2,000 in one match
         Assert.NotNull(RunUntil(() => Missions.Card != null, 5));

@@ -51,7 +51,11 @@ public static class ScoreScreenRewards
         UiBuilder.Image(coin, ChestArt.Coin());
         coin.SceneObject.SetActive(false);
 
-        var m = holder.SceneObject.AddComponent<CoinManager>();
+        // the scene's own coin manager, when it has one, shows its coins here; otherwise the counter brings one
+        CoinManager? own = null;
+        foreach (var o in root.SceneObject.Scene?.Roots ?? [])
+            if (!o.IsDestroyed && o.GetComponent<CoinManager>() is { } c) { own = c; break; }
+        var m = own ?? holder.SceneObject.AddComponent<CoinManager>();
         m.coinPrefab = coin.SceneObject;
         m.coinTargetPoint = icon;
         m.canvas = overlay;
@@ -60,7 +64,7 @@ public static class ScoreScreenRewards
         m.Buttonholder = holder;
         m.coinholdermoves = true;
         m.coinsmovementspeed = 0.55f;
-        m.coinsaudio = holder.SceneObject.AddComponent<AudioSource>();
+        m.coinsaudio ??= holder.SceneObject.AddComponent<AudioSource>();
         m.coinarrivesound = ChestArt.ItemSound;
         return m;
     }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Rendering.Art;
+using Velmora.Engine.UI;
+using Velmora.Engine.UI.Controls;
+using Velmora.Game.frontend;
+using Velmora.Game.progression;
+using static Velmora.Engine.UI.UiFactory;
+
+namespace Velmora.Game.Content;
+
+/// <summary>
+/// Builds the daily prize wheel popup into a menu page: the ribbon, the wheel and its pointer, the spin
+/// button with its countdown caption and shine, the extra-spin button (a rewarded video) and the
+/// <see cref="SpinnerButton"/> that runs it. The popup starts hidden.
+/// </summary>
+public static class SpinnerContent
+{
+    /// <summary>The wheel's pieces in turn from the top, clockwise: label, amount (coins or an id), chance in percent.</summary>
+    public static readonly (string Label, int Amount, float Chance)[] Pieces =
+    {
+        ("Coins", 100, 22), ("Cue", 1, 6), ("Coins", 50, 25), ("Decal", 1, 6),
+        ("Coins", 250, 14), ("Cue", 2, 4), ("Coins", 150, 18), ("Decal", 2, 5),
+    };
+
+    public const float WheelSize = 330;   // at its resting scale of 2 it spans 660
+
+    public static void Build(RectTransform page)
+    {
+        var root = Stretch("daily_spin", page, 0);
+        var panel = root.SceneObject.AddComponent<CanvasGroup>();
+        PopupKit.Dim(root, 0.78f);
+
+        var ribbonRect = Rect("ribbon", root, new Vector2(0.5f), new Vector2(0, 640), new Vector2(760, 170));
+        var ribbon = UiBuilder.Image(ribbonRect, SpinnerArt.Ribbon());
+        Label(Rect("txt_title_shadow", ribbonRect, new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 110)), "DAILY SPIN", 72, new Color(0, 0, 0, 0.35f));
+        Label(Rect("txt_title", ribbonRect, new Vector2(0.5f), new Vector2(0, 16), new Vector2(600, 110)), "DAILY SPIN", 72, Color.White);
+
+        var baseRect = Rect("stand", root, new Vector2(0.5f), new Vector2(0, -300), new Vector2(420, 120));
+        var stand = UiBuilder.Image(baseRect, SpriteFactory.RoundedPanel(40, Palette.GoldDeep, Palette.GoldPale, 4), sliced: true);
+
+        var holder = Rect("spinnimage", root, new Vector2(0.5f), new Vector2(0, 90), new Vector2(WheelSize, WheelSize));
+        holder.LocalScale = new Vector3(2, 2, 1);
+        var disc = Rect("wheel", holder, new Vector2(0.5f), Vector2.Zero, new Vector2(WheelSize, WheelSize));
+        UiBuilder.Image(disc, SpinnerArt.Wheel(Pieces.Length));
+        var wheel = holder.SceneObject.AddComponent<SpinWheel>();
+        wheel.Wheel = disc;
+        wheel.SpinDuration = 4.5f;
+        wheel.FullTurns = 6;
+        var pieces = new List<WheelPiece>();
+        for (int i = 0; i < Pieces.Length; i++)
+        {
+            var (label, amount, chance) = Pieces[i];
+            var icon = label switch { "Cue" => SpinnerArt.Cue(amount), "Decal" => SpinnerArt.Decal(amount), _ => DailyRewardsArt.Coin() };
+            pieces.Add(new WheelPiece { Label = label, Amount = amount, Chance = chance, Icon = icon });
+        }
+        wheel.SetPieces(pieces);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var arm = Rect("piece_" + i, disc, new Vector2(0.5f), Vector2.Zero, new Vector2(80, WheelSize));
+            arm.LocalEulerAngles = new Vector3(0, 0, wheel.PieceAngle(i));
+            UiBuilder.Image(Rect("icon", arm, new Vector2(0.5f), new Vector2(0, 112), new Vector2(44, 44)), pieces[i].Icon);
+            string text = pieces[i].Label switch { "Coins" => pieces[i].Amount.ToString("N0", StoredDate.Culture), "Cue" => "CUE", _ => "TABLE" };
+            Label(Rect("txt", arm, new Vector2(0.5f), new Vector2(0, 78), new Vector2(90, 26)), text, 20, Color.White);
+        }
+        UiBuilder.Image(Rect("pointer", root, new Vector2(0.5f), new Vector2(0, 90 + WheelSize + 10), new Vector2(110, 140)), SpinnerArt.Pointer());
+
+        var spinRect = Rect("btn_spin", root, new Vector2(0.5f), new Vector2(0, -420), new Vector2(640, 150));
+        var spinFace = UiBuilder.Image(spinRect, PopupKit.Pill("btn_spin", 640, 150, Palette.Green, Palette.GreenDark), raycast: true);
+        spinRect.SceneObject.AddComponent<Mask>().ShowMaskGraphic = true;
+        var spinButton = UiBuilder.Pressable(spinRect, spinFace);
+        var shine = Rect("shine", spinRect, new Vector2(0.5f), Vector2.Zero, new Vector2(80, 150));
+        UiBuilder.Image(shine, SpinnerArt.ShineBand());
+        shine.SceneObject.AddComponent<ShineSweep>().Width = 640;
+        shine.SceneObject.SetActive(false);
+        var caption = Label(Rect("label", spinRect, new Vector2(0.5f), new Vector2(0, 6), new Vector2(600, 100)), "", 50, Color.White);
+
+        var freeRect = Rect("btn_free_spin", root, new Vector2(0.5f), new Vector2(0, -590), new Vector2(520, 120));
+        var freeFace = UiBuilder.Image(freeRect, PopupKit.Pill("btn_free_spin", 520, 120, Palette.Gold, Palette.GoldDeep), raycast: true);
+        var free = UiBuilder.Pressable(freeRect, freeFace);
+        UiBuilder.Image(Rect("icon", freeRect, new Vector2(0f, 0.5f), new Vector2(70, 4), new Vector2(64, 64)), SpinnerArt.VideoIcon());
+        Label(Rect("label", freeRect, new Vector2(0.5f), new Vector2(30, 4), new Vector2(400, 90)), "FREE SPIN", 46, Palette.Ink);
+
+        var close = PopupKit.IconButton(root, "btn_close", new Vector2(1f, 1f), new Vector2(-90, -170), 100, PopupKit.Cross(), Palette.Red, Palette.RedDark);
+        root.SceneObject.SetActive(false);
+
+        var o = new SceneObject("SpinnerButton", page);
+        o.SetActive(false);
+        var audio = o.AddComponent<AudioSource>();
+        audio.OutputGroup = AudioMixer.Current.Sfx;
+        audio.Clip = SpinnerArt.SpinClip();
+        var tick = o.AddComponent<AudioSource>();
+        tick.OutputGroup = AudioMixer.Current.Sfx;
+        var tickClip = SpinnerArt.TickClip();
+        wheel.OnPieceTick = () => tick.PlayOneShot(tickClip, 0.6f);
+        var spinner = o.AddComponent<SpinnerButton>();
+        spinner.uiSpinButton = spinButton;
+        spinner.uiSpinButtonText = caption;
+        spinner.spinWheel = wheel;
+        spinner.uishiny = shine.SceneObject;
+        spinner.spinneraudio = audio;
+        spinner.dailyspinscanvas = panel;
+        spinner.ribbon = ribbon;
+        spinner.chestimage = stand;
+        spinner.spinnimage = holder.SceneObject;
+        spinner.spinbutton = spinFace;
+        spinner.closebutton = close;
+        spinner.Freespinbutton = free;
+        spinButton.Interactable = false;
+        o.SetActive(true);
+
+        free.OnClick.AddListener(() =>
+        {
+            if (adsmanager.instance is { } ads) ads.ShowRewardedVideo(adsmanager.SpinReward);
+            else Log.Warning("[SpinnerButton] No ad controller; no free spin");
+        });
+        close.OnClick.AddListener(() =>
+        {
+            spinner.hidedailyspins();
+            adsmanager.instance?.ShowInterstitial();
+        });
+    }
+}
+
+/// <summary>Sweeps a band of light across its parent every few seconds while shown.</summary>
+public sealed class ShineSweep : Component
+{
+    public float Width = 600, Period = 2.4f, Sweep = 0.7f;
+    float t;
+
+    protected override void OnShown() => t = 0;
+
+    protected override void OnFrame()
+    {
+        t = (t + Velmora.Engine.Timing.Time.DeltaTime) % Period;
+        float k = Math.Min(1, t / Sweep);
+        if (SceneObject.RectTransform is { } r) r.AnchoredPosition = new Vector2(-Width / 2 - 60 + (Width + 120) * k, 0);
+    }
+}

@@ -21,5 +21,6 @@ public static class GameSetup
         GameResultContent.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
+        rt.Scenes.Register(DailyPreviewContent.SceneName, 9, DailyPreviewContent.Build);
     }
 }

@@ -181,7 +181,7 @@ public class adsmanager : Component
                 else wheel.RewardedSpin();
                 break;
             case CoinReward:
-                var coins = CoinPayers.Find();
+                var coins = SceneObject.FindFirstOfType<CoinManager>();
                 if (coins == null) { Log.Warning(P + "CoinManager not found in scene!"); return; }
                 coins.createfromcenter(RewardCoins);
                 LoadRewardedVideo();

@@ -21,7 +21,7 @@ public class SpinnerButton : Component
     public Text? uiSpinButtonText;
     public SpinWheel? spinWheel;
     public const string LastSpinTimeKey = "LastSpinTime";
-    public ICoinPayer? cooos;
+    public CoinManager? cooos;
     /// <summary>The shine on the spin button while a spin is available.</summary>
     public SceneObject? uishiny;
     public AudioSource? spinneraudio;
@@ -182,7 +182,7 @@ public class SpinnerButton : Component
     void Pay(WheelPiece piece)
     {
         Log.Info($"Spin prize: index {piece.Index}, label {piece.Label}, amount {piece.Amount}, chance {piece.Chance}");
-        var coins = cooos ?? CoinPayers.Find();
+        var coins = cooos.IsAlive() ? cooos : SceneObject.FindFirstOfType<CoinManager>();
         switch (piece.Label)
         {
             case "Coins":

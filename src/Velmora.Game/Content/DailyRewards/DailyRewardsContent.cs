@@ -36,11 +36,10 @@ public static class DailyRewardsContent
         var dayEvents = new List<Action?>();
         for (int i = 0; i < 7; i++)
         {
+            // four small tiles above, two small and the big seventh below
             int row = i < 4 ? 0 : 1;
-            float x = row == 0 ? -330 + i * 220 : -220 + (i - 4) * 220;
-            if (i == 6) x = 220;
-            var (button, tile) = DayTile(card, i, new Vector2(i == 6 ? 0 : x, row == 0 ? 340 : 60), i == 6);
-            if (i == 6) tile.AnchoredPosition = new Vector2(220, 60);
+            float x = i == 6 ? 220 : -330 + (row == 0 ? i : i - 4) * 220;
+            var (button, tile) = DayTile(card, i, new Vector2(x, row == 0 ? 340 : 60), i == 6);
             days.Add(button);
             images.Add(tile.SceneObject);
             int coins = DayCoins[i];
@@ -139,7 +138,7 @@ public static class DailyRewardsContent
     /// <summary>Coins for a day: stored at once, flying from the day's tile to the counter.</summary>
     static void Pay(Transform from, int coins)
     {
-        var payer = CoinPayers.Find();
+        var payer = SceneObject.FindFirstOfType<CoinManager>();
         if (payer == null) { Log.Warning("[DailyRewards] No coin manager in the scene; " + coins + " coins are not paid"); return; }
         payer.createfromoutside(from, 10, coins);
     }

@@ -143,7 +143,7 @@ public sealed class AdShowing
     public TimeSpan Remaining => TimeSpan.FromSeconds(Math.Max(0, Length.TotalSeconds - Elapsed));
 
     /// <summary>Whether the ad has run its full length.</summary>
-    public bool Watched => Elapsed >= Length.TotalSeconds;
+    public bool Watched => Remaining <= TimeSpan.Zero;
 
     /// <summary>Closes the ad; its events follow at the next update. A second call does nothing.</summary>
     public void Close()

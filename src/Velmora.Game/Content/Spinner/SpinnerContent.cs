@@ -38,7 +38,7 @@ public static class SpinnerContent
         Label(Rect("txt_title_shadow", ribbonRect, new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 110)), "DAILY SPIN", 72, new Color(0, 0, 0, 0.35f));
         Label(Rect("txt_title", ribbonRect, new Vector2(0.5f), new Vector2(0, 16), new Vector2(600, 110)), "DAILY SPIN", 72, Color.White);
 
-        var baseRect = Rect("stand", root, new Vector2(0.5f), new Vector2(0, -300), new Vector2(420, 120));
+        var baseRect = Rect("stand", root, new Vector2(0.5f), new Vector2(0, -250), new Vector2(300, 80));
         var stand = UiBuilder.Image(baseRect, SpriteFactory.RoundedPanel(40, Palette.GoldDeep, Palette.GoldPale, 4), sliced: true);
 
         var holder = Rect("spinnimage", root, new Vector2(0.5f), new Vector2(0, 90), new Vector2(WheelSize, WheelSize));

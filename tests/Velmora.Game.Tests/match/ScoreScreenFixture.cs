@@ -128,6 +128,8 @@ public abstract class ScoreScreenTest : IDisposable
     protected readonly RecordingTournex platform = new();
     protected readonly RecordingLeaderboard leaderboard = new();
     protected DateTime now = new(2025, 6, 14, 18, 30, 0);
+    /// <summary>False lets the chest bar take part, as on a fresh install.</summary>
+    protected bool chestsDone = true;
 
     protected ScoreScreenTest()
     {
@@ -157,6 +159,8 @@ public abstract class ScoreScreenTest : IDisposable
     /// <summary>Loads the match scene; <paramref name="beforeFirstFrame"/> may seed the store or wire the screen before its first frame.</summary>
     protected ScoreScreen LoadMatch(Action<ScoreScreen>? beforeFirstFrame = null)
     {
+        // every chest opened already, unless a test wants the chest bar: the reveal then runs straight to the controls
+        if (chestsDone) StoredKeys.ChestFinished.Set(1);
         rt.Scenes.LoadNow("game_main");
         var screen = rt.Scenes.FindFirstOfType<ScoreScreen>(true);
         Assert.NotNull(screen);

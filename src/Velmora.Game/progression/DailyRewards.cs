@@ -11,8 +11,9 @@ namespace Velmora.Game.progression;
 /// <summary>
 /// The daily login rewards: a week of seven day buttons, one claim per 24 hours of time-service time, a
 /// milestone bar over runs of 30 claims whose 8th, 15th, 22nd and 30th claims open a chest. A claim is
-/// stored and paid at once; the star that flies to the bar only shows it, so leaving the menu mid-flight
-/// loses nothing (a milestone chest not yet shown opens on the next visit).
+/// stored and paid at once, a milestone chest's rewards with it; the star that flies to the bar and the
+/// chest it opens only show them, so leaving the menu mid-flight loses nothing (a chest not yet shown
+/// opens on the next visit, without paying twice).
 /// </summary>
 public class DailyRewards : Component
 {
@@ -32,8 +33,10 @@ public class DailyRewards : Component
     public string explosionsource = "daily_claim";
     public SceneObject? StarCreationParticles;
     public SceneObject? daypartices;
-    /// <summary>The menu's chest panel, holding the milestone chests 0 to 3.</summary>
-    public IMilestoneChestPanel? chestOpen;
+    /// <summary>The menu's chest panel (menu mode).</summary>
+    public ChestOpen? chestOpen;
+    /// <summary>The milestone chests, index 0 to 3.</summary>
+    public List<Chest> chests = new();
     public int currentChestIndex;
     /// <summary>One reward per day, day 1 first; each grants and stores its reward when run.</summary>
     public List<Action?> dayEvents = new();
@@ -57,7 +60,7 @@ public class DailyRewards : Component
     /// <summary>The clock of this menu visit; the scene's own when not set.</summary>
     public ServiceClock? clock;
 
-    /// <summary>The milestone chest claimed but not yet shown; -1 for none.</summary>
+    /// <summary>The milestone chest granted with a claim but not yet shown; -1 for none.</summary>
     public static readonly IntKey PendingMilestoneChest = new("PendingMilestoneChest", -1, true);
 
     /// <summary>The device's clock, in UTC; only the streak test reads it.</summary>
@@ -128,7 +131,7 @@ public class DailyRewards : Component
         if (statusText != null) statusText.Value = "";
         LoadData();
         UpdateUI();
-        if (PendingMilestoneChest.Get() is int pending and >= 0) OpenMilestoneChest(pending);
+        if (PendingMilestoneChest.Get() is int pending and >= 0) ShowMilestoneChest(pending);
     }
 
     /// <summary>
@@ -234,12 +237,11 @@ public class DailyRewards : Component
         totalDaysLogged++;
         currentDay = claimed >= 7 ? 1 : claimed + 1;
         lastClaimTime = realDateTime;
-        int milestone = MilestoneChestFor(totalDaysLogged % MilestonePeriod);
-        if (milestone >= 0) PendingMilestoneChest.Set(milestone);
         SaveData();
         try { currentDayEvent?.Invoke(); }
         catch (Exception ex) { Log.Error("[DailyRewards] The day's reward failed: " + ex.Message); }
         currentDayEvent = null;
+        GrantMilestoneChest(MilestoneChestFor(totalDaysLogged % MilestonePeriod));
 
         if (claimButton != null) claimButton.Interactable = false;
         daypartices?.SetActive(false);
@@ -315,25 +317,40 @@ public class DailyRewards : Component
             chest = MilestoneChestFor(MilestonePeriod);
         }
         else return;
-        if (PendingMilestoneChest.Get() == chest) OpenMilestoneChest(chest);
+        if (PendingMilestoneChest.Get() == chest) ShowMilestoneChest(chest);
     }
 
-    void OpenMilestoneChest(int chest)
+    /// <summary>Grants a milestone chest's rewards with the claim (stored now); the chest is shown when the star lands.</summary>
+    void GrantMilestoneChest(int chest)
     {
-        if (!SetNextChestRewards(chest)) { PendingMilestoneChest.Set(-1); return; }
-        PendingMilestoneChest.Set(-1);
-        chestOpen!.Show();
+        if (chest < 0) return;
+        if (chest >= chests.Count) { Log.Info("Invalid chest index."); return; }
+        foreach (var reward in chests[chest].rewardItems) ChestOpen.Grant(reward);
+        PendingMilestoneChest.Set(chest);
+        Runtime.Current.Prefs.Save();
     }
 
-    /// <summary>Gives the chest panel the rewards of milestone chest <paramref name="chestIndex"/>; false for an index with no chest.</summary>
+    /// <summary>Opens a granted milestone chest on the chest panel; its rewards are shown, not granted again.</summary>
+    void ShowMilestoneChest(int chest)
+    {
+        PendingMilestoneChest.Set(-1);
+        Runtime.Current.Prefs.Save();
+        if (!SetNextChestRewards(chest)) return;
+        chestOpen!.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Gives the chest panel the rewards of milestone chest <paramref name="chestIndex"/> to show; false for an index with no chest.</summary>
     public bool SetNextChestRewards(int chestIndex)
     {
-        if (chestOpen == null || chestIndex < 0 || chestIndex >= chestOpen.ChestCount)
+        if (chestOpen == null || chestIndex < 0 || chestIndex >= chests.Count)
         {
             Log.Info("Invalid chest index.");
             return false;
         }
-        chestOpen.SetChestRewards(chestIndex);
+        // already granted with the claim: the panel shows them and runs only their celebrations
+        chestOpen.SetRewards(chests[chestIndex].rewardItems
+            .Select(r => new RewardItem { title = r.title, icon = r.icon, amount = r.amount, onCelebrated = r.onCelebrated })
+            .ToList());
         return true;
     }
 

@@ -23,16 +23,6 @@ public sealed class FakeTime : ITimeSource
     public DateTime Utc { set => Answer = new TimeAnswer(DateTime.SpecifyKind(value, DateTimeKind.Utc), null); }
 }
 
-/// <summary>The milestone chest panel, writing down each chest shown.</summary>
-public sealed class RecordingChests : IMilestoneChestPanel
-{
-    public readonly List<int> Shown = new();
-    int next = -1;
-    public int ChestCount => 4;
-    public void SetChestRewards(int chestIndex) => next = chestIndex;
-    public void Show() { Shown.Add(next); next = -1; }
-}
-
 /// <summary>
 /// The daily rewards, the wheel and the ads in the scene that holds them with a coin manager, on a
 /// time service and an ad network the test controls. Each <see cref="Visit"/> loads the scene anew.
@@ -43,7 +33,6 @@ public abstract class DailyTest : ProgressionTest, IDisposable
     protected readonly FakeTime time = new();
     protected DateTime device = T0;
     protected AdplexSdk ads = null!;
-    protected RecordingChests chests = new();
     protected DailyRewards daily = null!;
     protected SpinnerButton spinner = null!;
     protected CoinManager coins = null!;
@@ -76,7 +65,6 @@ public abstract class DailyTest : ProgressionTest, IDisposable
         daily = SceneObject.FindFirstOfType<DailyRewards>(true)!;
         spinner = SceneObject.FindFirstOfType<SpinnerButton>(true)!;
         coins = SceneObject.FindFirstOfType<CoinManager>(true)!;
-        daily.chestOpen = chests;
         Frames(frames);
     }
 
@@ -85,6 +73,9 @@ public abstract class DailyTest : ProgressionTest, IDisposable
     protected void Frames(int n) { for (int i = 0; i < n; i++) rt.Tick(1 / 60.0); }
 
     protected void Seconds(double s) => Frames((int)Math.Round(s * 60));
+
+    /// <summary>The chest on the panel now (its coins), or -1 when the panel is hidden.</summary>
+    protected int ChestShown => daily.chestOpen!.SceneObject.ActiveSelf ? daily.chestOpen.currentRewards.Sum(r => r.amount) : -1;
 
     protected string Timer => daily.timerText!.Value;
     protected string SpinCaption => spinner.uiSpinButtonText!.Value;

@@ -77,39 +77,41 @@ public class DailyRewardsTests : DailyTest
     }
 
     [Theory]
-    [InlineData(7, 0)]
-    [InlineData(14, 1)]
-    [InlineData(21, 2)]
-    [InlineData(29, 3)]
-    [InlineData(37, 0)]
-    [InlineData(59, 3)]
-    [InlineData(4, -1)]
-    [InlineData(30, -1)]
-    public void Milestone_claims_open_their_chest_when_the_star_lands(int claimsBefore, int chest)
+    [InlineData(7, 500)]
+    [InlineData(14, 750)]
+    [InlineData(21, 1000)]
+    [InlineData(29, 2000)]
+    [InlineData(37, 500)]
+    [InlineData(59, 2000)]
+    [InlineData(4, 0)]
+    [InlineData(30, 0)]
+    public void Milestone_claims_pay_their_chest_with_the_claim_and_open_it_when_the_star_lands(int claimsBefore, int chestCoins)
     {
         StoredKeys.TotalDaysLogged.Set(claimsBefore);
         Visit();
         daily.ClaimReward();
-        Assert.Empty(chests.Shown);
+        Assert.Equal(50 + chestCoins, StoredCoins);
+        Assert.Equal(-1, ChestShown);
         Seconds(3);
-        Assert.Equal(chest < 0 ? [] : [chest], chests.Shown);
+        Assert.Equal(chestCoins == 0 ? -1 : chestCoins, ChestShown);
         Assert.Equal((claimsBefore + 1) % 30, daily.milestoneSlider!.Value, 3);
     }
 
     [Fact]
-    public void A_milestone_chest_whose_star_never_landed_opens_on_the_next_visit()
+    public void A_milestone_chest_whose_star_never_landed_opens_on_the_next_visit_without_paying_again()
     {
         StoredKeys.TotalDaysLogged.Set(14);
         Visit();
         daily.ClaimReward();
         Leave();
-        Assert.Empty(chests.Shown);
+        Assert.Equal(50 + 750, StoredCoins);
         time.Utc = T0.AddHours(2);
         Visit();
-        Assert.Equal([1], chests.Shown);
+        Assert.Equal(750, ChestShown);
         Leave();
         Visit();
-        Assert.Equal([1], chests.Shown);
+        Assert.Equal(-1, ChestShown);
+        Assert.Equal(50 + 750, StoredCoins);
     }
 
     [Theory]

@@ -93,7 +93,8 @@ public static class DailyRewardsContent
         daily.StarCreationParticles = burst.SceneObject;
         daily.canvas = canvas;
         daily.StarTargetPoint = starTarget;
-        daily.chestOpen = new CoinChests(MilestoneCoins, card);
+        daily.chestOpen = ChestContent.BuildPanel(page, null, menu: true);
+        daily.chests = MilestoneChests();
         daily.dayEvents = dayEvents;
         daily.dailyaudio = audio;
         daily.claimrewardsound = DailyRewardsArt.ClaimClip();
@@ -143,21 +144,26 @@ public static class DailyRewardsContent
         payer.createfromoutside(from, 10, coins);
     }
 
-    /// <summary>
-    /// The milestone chests as coin rewards, paid through the coin manager when shown: the menu's chest
-    /// panel takes their place where it is in the scene.
-    /// </summary>
-    sealed class CoinChests(int[] coins, RectTransform from) : IMilestoneChestPanel
+    /// <summary>The four milestone chests: coins, granted with the claim and shown flying in after the chest closes.</summary>
+    public static List<Chest> MilestoneChests()
     {
-        int next = -1;
-        public int ChestCount => coins.Length;
-        public void SetChestRewards(int chestIndex) => next = chestIndex;
-
-        public void Show()
+        string[] names = { "Bronze Milestone", "Silver Milestone", "Gold Milestone", "Grand Milestone" };
+        return MilestoneCoins.Select((n, i) => new Chest
         {
-            if (next < 0) return;
-            Pay(from, coins[next]);
-            next = -1;
-        }
+            chestName = names[i],
+            rewardItems =
+            [
+                new RewardItem
+                {
+                    title = "COINS", icon = DailyRewardsArt.Coin(), amount = n,
+                    onRewarded = () =>
+                    {
+                        if (SceneObject.FindFirstOfType<CoinManager>() is { } coins) coins.Earn(n);
+                        else Log.Warning("[DailyRewards] No coin manager in the scene; " + n + " coins are not paid");
+                    },
+                    onCelebrated = () => SceneObject.FindFirstOfType<CoinManager>()?.createfromcenter(0),
+                },
+            ],
+        }).ToList();
     }
 }

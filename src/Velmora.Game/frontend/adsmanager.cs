@@ -41,6 +41,9 @@ public class adsmanager : Component
     public const float ReloadDelay = 2f;
     const string P = "[AdplexSample] ";
 
+    /// <summary>Objects kept across scenes with the controller (the card ads show on).</summary>
+    public List<SceneObject> keptWith = new();
+
     AdplexSdk? sdk;
     /// <summary>The kind owed for the rewarded video on screen; null once paid or when none is on.</summary>
     int? owed;
@@ -49,11 +52,13 @@ public class adsmanager : Component
     {
         if (instance.IsAlive() && instance != this)
         {
+            foreach (var o in keptWith) SceneObject.Destroy(o);
             SceneObject.Destroy(SceneObject);
             return;
         }
         instance = this;
         SceneObject.KeepAcrossLoads(SceneObject);
+        foreach (var o in keptWith) SceneObject.KeepAcrossLoads(o);
     }
 
     protected override void OnFirstFrame()

@@ -24,8 +24,9 @@ public static class AdsContent
         if (adsmanager.instance.IsAlive()) return adsmanager.instance!;
         var o = new SceneObject("adsmanager");
         var ads = o.AddComponent<adsmanager>();
+        // a root canvas of its own, kept with the controller
         var canvas = UiBuilder.Canvas("AdCard", CardSortingOrder);
-        canvas.Transform.SetParent(o.Transform, false);
+        ads.keptWith.Add(canvas.SceneObject);
         BuildCard(canvas.RectTransform!);
         return ads;
     }

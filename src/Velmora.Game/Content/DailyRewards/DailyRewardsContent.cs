@@ -27,7 +27,7 @@ public static class DailyRewardsContent
         var root = Stretch("daily_rewards", page, 0);
         var panel = root.SceneObject.AddComponent<CanvasGroup>();
         PopupKit.Dim(root);
-        var card = PopupKit.Card(root, "daily_panel", new Vector2(980, 1440), "DAILY REWARDS");
+        var card = PopupKit.Card(root, "daily_panel", new Vector2(980, 1340), "DAILY REWARDS");
         var logoRect = Rect("logo", card, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(200, 200));
         var logo = UiBuilder.Image(logoRect, DailyRewardsArt.Logo());
 

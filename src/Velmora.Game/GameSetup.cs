@@ -23,6 +23,5 @@ public static class GameSetup
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
         MenuSounds.Register(rt.Resources);
         rt.Scenes.Register(MenuContent.SceneName, MenuContent.BuildIndex, MenuContent.Build);
-        rt.Scenes.Register(DailyPreviewContent.SceneName, 9, DailyPreviewContent.Build);
     }
 }

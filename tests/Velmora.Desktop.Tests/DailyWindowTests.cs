@@ -21,7 +21,10 @@ public class DailyWindowTests(SharedMatchWindow shared)
         Directory.CreateDirectory(ShotDir);
         var w = shared.Get();
         AdplexIds.Current = new AdplexIds("5e1c9a3b7", "r7k2m9x4q1w8e3t6", "i4n8v2c6b0z5l9p3", "b1h5j9f3d7s2a6g0");
-        w.Rt.Scenes.LoadNow(DailyPreviewContent.SceneName);
+        StoredKeys.DailyRewardsEnabled.Set(1);
+        StoredKeys.SpinsEnabled.Set(1);
+        StoredKeys.AppLaunchCountRate.Set(1);
+        w.Rt.Scenes.LoadNow(MenuContent.SceneName);
         w.Step();
         var daily = SceneObject.FindFirstOfType<DailyRewards>(true)!;
         var spinner = SceneObject.FindFirstOfType<SpinnerButton>(true)!;
@@ -40,8 +43,22 @@ public class DailyWindowTests(SharedMatchWindow shared)
         Assert.Equal(2, StoredKeys.CurrentDay.Get());
         Assert.Matches(@"^\d\d:\d\d:\d\d$", daily.timerText!.Value);
         Assert.True(daily.dayButtons[0].Transform.Find("Check")!.SceneObject.ActiveSelf);
+        Assert.True(w.RunUntil(() => adsmanager.instance?.rewardedVideoAd?.IsAdReady() == true, 6), "no rewarded video loaded");
+        int beforeAd = StoredKeys.TotalCoins.Get();
+        w.Click(SceneObject.FindAllOfType<Engine.UI.Button>().First(x => x.Name == "btn_ad_coins").SceneObject);
+        var card = SceneObject.FindFirstOfType<AdCard>(true)!;
+        w.Step(30);
+        Assert.NotNull(card.Shown);
+        Save(w, "3-ad-counting-down.png");
+        Assert.True(w.RunUntil(() => card.close!.SceneObject.ActiveSelf, 7), "the ad never offered its close control");
+        Save(w, "4-ad-watched.png");
+        w.Click(card.close!.SceneObject);
+        w.Step(60 * 2);
+        Assert.Null(card.Shown);
+        Assert.Equal(beforeAd + adsmanager.RewardCoins, StoredKeys.TotalCoins.Get());
         w.Click(daily.closebutton!.SceneObject);
-        Assert.True(w.RunUntil(() => !daily.dailypanel!.SceneObject.ActiveSelf, 3));
+        Assert.True(w.RunUntil(() => !daily.IsPanelShown, 3));
+        w.Step(30);
 
         w.Click(spinner.spinnermenubutton!.SceneObject);
         Assert.True(w.RunUntil(() => spinner.dailyspinscanvas!.Alpha >= 1, 3));
@@ -50,7 +67,7 @@ public class DailyWindowTests(SharedMatchWindow shared)
         int beforeSpin = StoredKeys.TotalCoins.Get();
         w.Click(spinner.uiSpinButton!.SceneObject);
         w.Step(60);
-        Save(w, "3-wheel-turning.png");
+        Save(w, "5-wheel-turning.png");
         Assert.True(spinner.spinWheel!.IsSpinning);
         Assert.StartsWith("Next spin in 23:59:", spinner.uiSpinButtonText.Value);
         Assert.True(w.RunUntil(() => !spinner.spinWheel.IsSpinning, 8));
@@ -63,21 +80,8 @@ public class DailyWindowTests(SharedMatchWindow shared)
             _ => StoredKeys.BGBought(prize.Amount).Get() == 1,
         };
         Assert.True(paid, $"the wheel stopped on {prize} and it was not paid");
-        Assert.True(w.RunUntil(() => !spinner.dailyspinscanvas!.SceneObject.ActiveSelf, 4));
+        Assert.True(w.RunUntil(() => !spinner.IsPanelShown, 4));
 
-        Assert.True(w.RunUntil(() => adsmanager.instance?.rewardedVideoAd?.IsAdReady() == true, 6), "no rewarded video loaded");
-        int beforeAd = StoredKeys.TotalCoins.Get();
-        w.Click(SceneObject.Find("Canvas/btn_ad_coins")!);
-        var card = SceneObject.FindFirstOfType<AdCard>(true)!;
-        w.Step(30);
-        Assert.NotNull(card.Shown);
-        Save(w, "4-ad-counting-down.png");
-        Assert.True(w.RunUntil(() => card.close!.SceneObject.ActiveSelf, 7), "the ad never offered its close control");
-        Save(w, "5-ad-watched.png");
-        w.Click(card.close!.SceneObject);
-        w.Step(30);
-        Assert.Null(card.Shown);
-        Assert.Equal(beforeAd + adsmanager.RewardCoins, StoredKeys.TotalCoins.Get());
         lock (w.Game.Log) Assert.DoesNotContain(w.Game.Log, l => l.Level >= LogLevel.Error);
         w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
         w.Step();

@@ -4,6 +4,7 @@ using Velmora.Engine.Animation;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.Game.frontend;
 using Velmora.Services.Haptics;
 
 namespace Velmora.Game.progression;
@@ -59,6 +60,8 @@ public class DailyRewards : Component
     public Text? statusText;
     /// <summary>The clock of this menu visit; the scene's own when not set.</summary>
     public ServiceClock? clock;
+    /// <summary>The menu popup that holds the panel, when it sits in one: opening and closing go through it.</summary>
+    public MenuPopup? popup;
 
     /// <summary>The milestone chest granted with a claim but not yet shown; -1 for none.</summary>
     public static readonly IntKey PendingMilestoneChest = new("PendingMilestoneChest", -1, true);
@@ -362,10 +365,14 @@ public class DailyRewards : Component
         UpdateUI();
     }
 
+    /// <summary>Whether the panel is on screen.</summary>
+    public bool IsPanelShown => popup != null ? popup.IsShown : dailypanel != null && dailypanel.SceneObject.ActiveSelf;
+
     public void showdailyrewards()
     {
         if (dailypanel == null) return;
         panelTween?.Kill();
+        if (popup is { IsShown: false }) popup.Show();
         dailypanel.SceneObject.SetActive(true);
         dailypanel.Alpha = 0;
         dailypanel.Interactable = dailypanel.BlocksRaycasts = true;
@@ -386,7 +393,7 @@ public class DailyRewards : Component
 
     public void Hidedailyrewards()
     {
-        if (dailypanel == null || !dailypanel.SceneObject.ActiveSelf) return;
+        if (dailypanel == null || !IsPanelShown) return;
         panelTween?.Kill();
         if (closebutton != null) closebutton.Interactable = false;
         dailypanel.Interactable = false;
@@ -396,8 +403,16 @@ public class DailyRewards : Component
         if (logoimage != null) s.Insert(0.6f, logoimage.Transform.DoScale(0f, 0.5f).SetEase(Ease.InBack));
         if (chestimage != null) s.Insert(0.6f, chestimage.Transform.DoScale(0f, 0.5f).SetEase(Ease.InBack));
         var panel = dailypanel;
-        s.Append(panel.DoFade(0f, 0.3f));
-        s.AppendCallback(() => { panel.SceneObject.SetActive(false); panel.Alpha = 0; });
+        if (popup != null)
+        {
+            // the popup fades and hides; the panel is ready at full opacity for the next opening
+            s.AppendCallback(() => { popup.Close(); panel.Alpha = 1; panel.Interactable = true; });
+        }
+        else
+        {
+            s.Append(panel.DoFade(0f, 0.3f));
+            s.AppendCallback(() => { panel.SceneObject.SetActive(false); panel.Alpha = 0; });
+        }
         panelTween = s.SetTarget(this);
     }
 

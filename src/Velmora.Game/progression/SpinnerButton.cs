@@ -7,6 +7,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Timing;
 using Velmora.Engine.UI;
 using Velmora.Engine.UI.Controls;
+using Velmora.Game.frontend;
 
 namespace Velmora.Game.progression;
 
@@ -40,6 +41,8 @@ public class SpinnerButton : Component
     public ServiceClock? clock;
     /// <summary>Where the player reads why the wheel cannot spin (beside the menu button); optional.</summary>
     public Text? statusText;
+    /// <summary>The menu popup that holds the panel, when it sits in one: opening and closing go through it.</summary>
+    public MenuPopup? popup;
 
     public const string SpinCaption = "Spin";
     public static readonly TimeSpan SpinPeriod = TimeSpan.FromHours(24);
@@ -165,7 +168,7 @@ public class SpinnerButton : Component
         spinneraudio?.Play();
     }
 
-    public bool IsPanelShown => dailyspinscanvas != null && dailyspinscanvas.SceneObject.ActiveSelf;
+    public bool IsPanelShown => popup != null ? popup.IsShown : dailyspinscanvas != null && dailyspinscanvas.SceneObject.ActiveSelf;
 
     void OnDailyPrize(WheelPiece piece) => Pay(piece);
 
@@ -235,12 +238,13 @@ public class SpinnerButton : Component
         Grow(s, spinbutton?.Transform, 1, 0);
         Grow(s, Freespinbutton?.Transform, 1, 0);
         panelTween = s.SetTarget(this);
+        if (popup is { IsShown: false }) popup.Show();
         CheckSpinAvailability();
     }
 
     public void hidedailyspins()
     {
-        if (dailyspinscanvas == null || !dailyspinscanvas.SceneObject.ActiveSelf) return;
+        if (dailyspinscanvas == null || !IsPanelShown) return;
         if (spinWheel is { IsSpinning: true }) return;
         panelTween?.Kill();
         if (closebutton != null) closebutton.Interactable = false;
@@ -256,8 +260,16 @@ public class SpinnerButton : Component
         s.OnComplete(() =>
         {
             if (closebutton != null) closebutton.Interactable = true;
-            panel.SceneObject.SetActive(false);
-            panel.Alpha = 0;
+            if (popup != null)
+            {
+                popup.Close();
+                panel.Alpha = 1;
+            }
+            else
+            {
+                panel.SceneObject.SetActive(false);
+                panel.Alpha = 0;
+            }
         });
         panelTween = s.SetTarget(this);
     }

@@ -61,7 +61,10 @@ public abstract class DailyTest : ProgressionTest, IDisposable
     /// <summary>Enters the scene and lets the time service answer.</summary>
     protected void Visit(int frames = 6)
     {
-        rt.Scenes.LoadNow(DailyPreviewContent.SceneName);
+        StoredKeys.DailyRewardsEnabled.Set(1);
+        StoredKeys.SpinsEnabled.Set(1);
+        if (StoredKeys.AppLaunchCountRate.Get() == 0) StoredKeys.AppLaunchCountRate.Set(1);   // past the first launch's onboarding
+        rt.Scenes.LoadNow(MenuContent.SceneName);
         daily = SceneObject.FindFirstOfType<DailyRewards>(true)!;
         spinner = SceneObject.FindFirstOfType<SpinnerButton>(true)!;
         coins = SceneObject.FindFirstOfType<CoinManager>(true)!;

@@ -6,7 +6,7 @@ namespace Velmora.Game.Tests.progression;
 
 public class DailyRewardsTests : DailyTest
 {
-    bool PanelShown => daily.dailypanel!.SceneObject.ActiveSelf;
+    bool PanelShown => daily.IsPanelShown;
 
     [Fact]
     public void A_first_claim_is_due_at_once_opens_the_panel_once_and_is_stored_and_paid_before_the_star_lands()

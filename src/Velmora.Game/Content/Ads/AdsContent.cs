@@ -60,7 +60,7 @@ public static class AdsContent
         root.SceneObject.AddComponent<AdCardWatcher>().view = view;
     }
 
-    /// <summary>A small button that plays a rewarded video for 250 coins; for the menu to place.</summary>
+    /// <summary>A small button that plays a rewarded video for 250 coins.</summary>
     public static Button RewardedCoinsButton(Transform parent, Vector2 anchor, Vector2 position)
     {
         var r = Rect("btn_ad_coins", parent, anchor, position, new Vector2(300, 110));

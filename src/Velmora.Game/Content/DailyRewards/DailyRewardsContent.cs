@@ -10,9 +10,10 @@ using static Velmora.Engine.UI.UiFactory;
 namespace Velmora.Game.Content;
 
 /// <summary>
-/// Builds the daily rewards popup into a menu page: seven day tiles, the countdown, the claim button, the
-/// milestone bar with its chest, and the <see cref="DailyRewards"/> component that runs it. The popup
-/// starts hidden and opens by itself when a claim is due.
+/// Builds the daily rewards into a menu page (the content area of its tile's popup): seven day tiles,
+/// the countdown, the claim button, the milestone bar with its chest, the menu's chest panel for the
+/// milestone chests, and the <see cref="DailyRewards"/> that runs them from the scene's root, so it keeps
+/// time while the popup is closed and opens it by itself when a claim is due.
 /// </summary>
 public static class DailyRewardsContent
 {
@@ -26,10 +27,6 @@ public static class DailyRewardsContent
     {
         var root = Stretch("daily_rewards", page, 0);
         var panel = root.SceneObject.AddComponent<CanvasGroup>();
-        PopupKit.Dim(root);
-        var card = PopupKit.Card(root, "daily_panel", new Vector2(980, 1340), "DAILY REWARDS");
-        var logoRect = Rect("logo", card, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(200, 200));
-        var logo = UiBuilder.Image(logoRect, DailyRewardsArt.Logo());
 
         var images = new List<SceneObject>();
         var days = new List<Button>();
@@ -39,48 +36,48 @@ public static class DailyRewardsContent
             // four small tiles above, two small and the big seventh below
             int row = i < 4 ? 0 : 1;
             float x = i == 6 ? 220 : -330 + (row == 0 ? i : i - 4) * 220;
-            var (button, tile) = DayTile(card, i, new Vector2(x, row == 0 ? 340 : 60), i == 6);
+            var (button, tile) = DayTile(root, i, new Vector2(x, row == 0 ? 440 : 170), i == 6);
             days.Add(button);
             images.Add(tile.SceneObject);
             int coins = DayCoins[i];
             dayEvents.Add(() => Pay(button.Transform, coins));
         }
 
-        var timer = PopupKit.Label(Rect("txt_timer", card, new Vector2(0.5f), new Vector2(0, -130), new Vector2(800, 80)), "", 58, Color.White);
-        Label(Rect("txt_timer_caption", card, new Vector2(0.5f), new Vector2(0, -80), new Vector2(800, 50)), "NEXT REWARD", 34, Palette.Caption);
-        var claim = PopupKit.PillButton(card, "btn_claim", new Vector2(0.5f), new Vector2(0, -260), new Vector2(460, 140), "CLAIM", Palette.Green, Palette.GreenDark, 62);
+        Label(Rect("txt_timer_caption", root, new Vector2(0.5f), new Vector2(0, -10), new Vector2(800, 50)), "NEXT REWARD", 34, Palette.Caption);
+        var timer = PopupKit.Label(Rect("txt_timer", root, new Vector2(0.5f), new Vector2(0, -62), new Vector2(860, 80)), "", 58, Color.White);
+        var claim = PopupKit.PillButton(root, "btn_claim", new Vector2(0.5f), new Vector2(0, -200), new Vector2(460, 140), "CLAIM", Palette.Green, Palette.GreenDark, 62);
 
         // the milestone bar: a star where claims land, a chest at the far end
-        var bar = PopupKit.Slider(card, "slider_milestone", new Vector2(0.5f), new Vector2(-10, -470), 640);
+        Label(Rect("txt_milestones", root, new Vector2(0.5f), new Vector2(0, -350), new Vector2(860, 50)), "Log in to fill the bar: chests at 8, 15, 22 and 30 days", 32, Palette.Caption);
+        var bar = PopupKit.Slider(root, "slider_milestone", new Vector2(0.5f), new Vector2(-10, -450), 600);
         bar.Interactable = false;
         bar.HandleRect!.SceneObject.SetActive(false);
         bar.MaxValue = DailyRewards.MilestonePeriod;
         bar.Value = 0;
         foreach (var m in new[] { 8, 15, 22 })
         {
-            var tick = Rect("mark_" + m, bar.Transform, new Vector2(0.5f), new Vector2(-320 + 640f * m / 30, 0), new Vector2(6, 40));
-            UiBuilder.Image(tick, Velmora.Engine.Rendering.Art.SpriteFactory.Solid(Color.White), Palette.GoldPale.WithAlpha(0.8f));
-            Label(Rect("txt_mark_" + m, bar.Transform, new Vector2(0.5f), new Vector2(-320 + 640f * m / 30, -52), new Vector2(80, 40)), m.ToString(StoredDate.Culture), 30, Palette.Caption);
+            float mx = -300 + 600f * m / DailyRewards.MilestonePeriod;
+            UiBuilder.Image(Rect("mark_" + m, bar.Transform, new Vector2(0.5f), new Vector2(mx, 0), new Vector2(6, 40)), Velmora.Engine.Rendering.Art.SpriteFactory.Solid(Color.White), Palette.GoldPale.WithAlpha(0.8f));
+            Label(Rect("txt_mark_" + m, bar.Transform, new Vector2(0.5f), new Vector2(mx, -52), new Vector2(80, 40)), m.ToString(StoredDate.Culture), 30, Palette.Caption);
         }
-        var starTarget = Rect("milestone_star", card, new Vector2(0.5f), new Vector2(-380, -470), new Vector2(110, 110));
+        var starTarget = Rect("milestone_star", root, new Vector2(0.5f), new Vector2(-370, -450), new Vector2(110, 110));
         UiBuilder.Image(starTarget, DailyRewardsArt.Star());
-        var chestRect = Rect("milestone_chest", card, new Vector2(0.5f), new Vector2(380, -462), new Vector2(150, 123));
+        var chestRect = Rect("milestone_chest", root, new Vector2(0.5f), new Vector2(365, -442), new Vector2(140, 115));
         var chest = UiBuilder.Image(chestRect, DailyRewardsArt.Chest());
-        Label(Rect("txt_milestones", card, new Vector2(0.5f), new Vector2(0, -380), new Vector2(800, 50)), "Log in to fill the bar: chests at 8, 15, 22 and 30 days", 32, Palette.Caption);
 
-        var close = PopupKit.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, PopupKit.Cross(), Palette.Red, Palette.RedDark);
+        AdsContent.RewardedCoinsButton(root, new Vector2(0.5f), new Vector2(140, -585));
+        Label(Rect("txt_ad_coins", root, new Vector2(0.5f), new Vector2(-180, -585), new Vector2(300, 60)), "Watch a video:", 36, Palette.Caption);
 
         var canvas = page.SceneObject.GetComponentInParent<Canvas>();
-        var star = Rect("star_template", root, new Vector2(0.5f), Vector2.Zero, new Vector2(120, 120));
+        var fx = canvas?.Transform ?? page;
+        var star = Rect("daily_star_template", fx, new Vector2(0.5f), Vector2.Zero, new Vector2(120, 120));
         UiBuilder.Image(star, DailyRewardsArt.Star());
         star.SceneObject.SetActive(false);
-        var burst = Rect("star_burst_template", root, new Vector2(0.5f), Vector2.Zero, new Vector2(260, 260));
+        var burst = Rect("daily_burst_template", fx, new Vector2(0.5f), Vector2.Zero, new Vector2(260, 260));
         UiBuilder.Image(burst, DailyRewardsArt.Glow());
         burst.SceneObject.SetActive(false);
 
-        root.SceneObject.SetActive(false);
-
-        var o = new SceneObject("DailyRewards", page);
+        var o = new SceneObject("DailyRewards");
         o.SetActive(false);
         var audio = o.AddComponent<AudioSource>();
         audio.OutputGroup = AudioMixer.Current.Sfx;
@@ -93,30 +90,31 @@ public static class DailyRewardsContent
         daily.StarCreationParticles = burst.SceneObject;
         daily.canvas = canvas;
         daily.StarTargetPoint = starTarget;
-        daily.chestOpen = ChestContent.BuildPanel(page, null, menu: true);
+        // the chest panel goes over the whole screen, above the popup
+        daily.chestOpen = ChestContent.BuildPanel(canvas != null ? canvas.Transform : page, null, menu: true);
         daily.chests = MilestoneChests();
         daily.dayEvents = dayEvents;
         daily.dailyaudio = audio;
         daily.claimrewardsound = DailyRewardsArt.ClaimClip();
         daily.dailypanel = panel;
         daily.images = images;
-        daily.logoimage = logo;
         daily.chestimage = chest;
-        daily.closebutton = close;
-        o.SetActive(true);
-
-        claim.OnClick.AddListener(daily.ClaimReward);
-        close.OnClick.AddListener(() =>
+        o.AddComponent<MenuTileLink>().Bind(page, "DailyRewards", (popup, close, tile, status) =>
         {
-            daily.Hidedailyrewards();
-            adsmanager.instance?.ShowInterstitial();
+            daily.popup = popup;
+            if (popup != null) popup.Opened += daily.showdailyrewards;
+            daily.closebutton = close;
+            daily.dailyrewardsbutton = tile;
+            daily.statusText = status;
         });
+        o.SetActive(true);
+        claim.OnClick.AddListener(daily.ClaimReward);
     }
 
-    static (Button, RectTransform) DayTile(RectTransform card, int i, Vector2 at, bool big)
+    static (Button, RectTransform) DayTile(RectTransform parent, int i, Vector2 at, bool big)
     {
         var size = big ? new Vector2(420, 250) : new Vector2(200, 250);
-        var tile = Rect("day_" + (i + 1), card, new Vector2(0.5f), at, size);
+        var tile = Rect("day_" + (i + 1), parent, new Vector2(0.5f), at, size);
         var glow = Rect("ParticlesImage", tile, new Vector2(0.5f), Vector2.Zero, size + new Vector2(120, 120));
         UiBuilder.Image(glow, DailyRewardsArt.Glow());
         glow.SceneObject.AddComponent<Pulse>();

@@ -12,9 +12,9 @@ using static Velmora.Engine.UI.UiFactory;
 namespace Velmora.Game.Content;
 
 /// <summary>
-/// Builds the daily prize wheel popup into a menu page: the ribbon, the wheel and its pointer, the spin
-/// button with its countdown caption and shine, the extra-spin button (a rewarded video) and the
-/// <see cref="SpinnerButton"/> that runs it. The popup starts hidden.
+/// Builds the daily prize wheel into a menu page (the content area of its tile's popup): the ribbon, the
+/// wheel and its pointer, the spin button with its countdown caption and shine, the extra-spin button (a
+/// rewarded video), and the <see cref="SpinnerButton"/> that runs them from the scene's root.
 /// </summary>
 public static class SpinnerContent
 {
@@ -25,23 +25,21 @@ public static class SpinnerContent
         ("Coins", 250, 14), ("Cue", 2, 4), ("Coins", 150, 18), ("Decal", 2, 5),
     };
 
-    public const float WheelSize = 330;   // at its resting scale of 2 it spans 660
+    public const float WheelSize = 320;   // at its resting scale of 2 it spans 640
 
     public static void Build(RectTransform page)
     {
         var root = Stretch("daily_spin", page, 0);
         var panel = root.SceneObject.AddComponent<CanvasGroup>();
-        PopupKit.Dim(root, 0.78f);
 
-        var ribbonRect = Rect("ribbon", root, new Vector2(0.5f), new Vector2(0, 640), new Vector2(760, 170));
+        var ribbonRect = Rect("ribbon", root, new Vector2(0.5f), new Vector2(0, 560), new Vector2(640, 143));
         var ribbon = UiBuilder.Image(ribbonRect, SpinnerArt.Ribbon());
-        Label(Rect("txt_title_shadow", ribbonRect, new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 110)), "DAILY SPIN", 72, new Color(0, 0, 0, 0.35f));
-        Label(Rect("txt_title", ribbonRect, new Vector2(0.5f), new Vector2(0, 16), new Vector2(600, 110)), "DAILY SPIN", 72, Color.White);
+        Label(Rect("txt_ribbon", ribbonRect, new Vector2(0.5f), new Vector2(0, 14), new Vector2(500, 90)), "SPIN TO WIN", 54, Color.White);
 
-        var baseRect = Rect("stand", root, new Vector2(0.5f), new Vector2(0, -250), new Vector2(300, 80));
+        var baseRect = Rect("stand", root, new Vector2(0.5f), new Vector2(0, -215), new Vector2(300, 80));
         var stand = UiBuilder.Image(baseRect, SpriteFactory.RoundedPanel(40, Palette.GoldDeep, Palette.GoldPale, 4), sliced: true);
 
-        var holder = Rect("spinnimage", root, new Vector2(0.5f), new Vector2(0, 90), new Vector2(WheelSize, WheelSize));
+        var holder = Rect("spinnimage", root, new Vector2(0.5f), new Vector2(0, 110), new Vector2(WheelSize, WheelSize));
         holder.LocalScale = new Vector3(2, 2, 1);
         var disc = Rect("wheel", holder, new Vector2(0.5f), Vector2.Zero, new Vector2(WheelSize, WheelSize));
         UiBuilder.Image(disc, SpinnerArt.Wheel(Pieces.Length));
@@ -50,26 +48,26 @@ public static class SpinnerContent
         wheel.SpinDuration = 4.5f;
         wheel.FullTurns = 6;
         var pieces = new List<WheelPiece>();
-        for (int i = 0; i < Pieces.Length; i++)
+        foreach (var (label, amount, chance) in Pieces)
         {
-            var (label, amount, chance) = Pieces[i];
             var icon = label switch { "Cue" => SpinnerArt.Cue(amount), "Decal" => SpinnerArt.Decal(amount), _ => DailyRewardsArt.Coin() };
             pieces.Add(new WheelPiece { Label = label, Amount = amount, Chance = chance, Icon = icon });
         }
         wheel.SetPieces(pieces);
+        float k = WheelSize / 330f;
         for (int i = 0; i < pieces.Count; i++)
         {
             var arm = Rect("piece_" + i, disc, new Vector2(0.5f), Vector2.Zero, new Vector2(80, WheelSize));
             arm.LocalEulerAngles = new Vector3(0, 0, wheel.PieceAngle(i));
-            UiBuilder.Image(Rect("icon", arm, new Vector2(0.5f), new Vector2(0, 112), new Vector2(44, 44)), pieces[i].Icon);
+            UiBuilder.Image(Rect("icon", arm, new Vector2(0.5f), new Vector2(0, 112 * k), new Vector2(44, 44)), pieces[i].Icon);
             string text = pieces[i].Label switch { "Coins" => pieces[i].Amount.ToString("N0", StoredDate.Culture), "Cue" => "CUE", _ => "TABLE" };
-            Label(Rect("txt", arm, new Vector2(0.5f), new Vector2(0, 78), new Vector2(90, 26)), text, 20, Color.White);
+            Label(Rect("txt", arm, new Vector2(0.5f), new Vector2(0, 78 * k), new Vector2(90, 26)), text, 20, Color.White);
         }
-        UiBuilder.Image(Rect("pointer", root, new Vector2(0.5f), new Vector2(0, 90 + WheelSize + 10), new Vector2(110, 140)), SpinnerArt.Pointer());
+        UiBuilder.Image(Rect("pointer", root, new Vector2(0.5f), new Vector2(0, 110 + WheelSize + 10), new Vector2(100, 127)), SpinnerArt.Pointer());
 
-        var spinRect = Rect("btn_spin", root, new Vector2(0.5f), new Vector2(0, -420), new Vector2(640, 150));
+        var spinRect = Rect("btn_spin", root, new Vector2(0.5f), new Vector2(0, -350), new Vector2(640, 150));
         var spinFace = UiBuilder.Image(spinRect, PopupKit.Pill("btn_spin", 640, 150, Palette.Green, Palette.GreenDark), raycast: true);
-        spinRect.SceneObject.AddComponent<Mask>().ShowMaskGraphic = true;
+        spinRect.SceneObject.AddComponent<Mask>();
         var spinButton = UiBuilder.Pressable(spinRect, spinFace);
         var shine = Rect("shine", spinRect, new Vector2(0.5f), Vector2.Zero, new Vector2(80, 150));
         UiBuilder.Image(shine, SpinnerArt.ShineBand());
@@ -77,16 +75,13 @@ public static class SpinnerContent
         shine.SceneObject.SetActive(false);
         var caption = Label(Rect("label", spinRect, new Vector2(0.5f), new Vector2(0, 6), new Vector2(600, 100)), "", 50, Color.White);
 
-        var freeRect = Rect("btn_free_spin", root, new Vector2(0.5f), new Vector2(0, -590), new Vector2(520, 120));
+        var freeRect = Rect("btn_free_spin", root, new Vector2(0.5f), new Vector2(0, -520), new Vector2(520, 120));
         var freeFace = UiBuilder.Image(freeRect, PopupKit.Pill("btn_free_spin", 520, 120, Palette.Gold, Palette.GoldDeep), raycast: true);
         var free = UiBuilder.Pressable(freeRect, freeFace);
         UiBuilder.Image(Rect("icon", freeRect, new Vector2(0f, 0.5f), new Vector2(70, 4), new Vector2(64, 64)), SpinnerArt.VideoIcon());
         Label(Rect("label", freeRect, new Vector2(0.5f), new Vector2(30, 4), new Vector2(400, 90)), "FREE SPIN", 46, Palette.Ink);
 
-        var close = PopupKit.IconButton(root, "btn_close", new Vector2(1f, 1f), new Vector2(-90, -170), 100, PopupKit.Cross(), Palette.Red, Palette.RedDark);
-        root.SceneObject.SetActive(false);
-
-        var o = new SceneObject("SpinnerButton", page);
+        var o = new SceneObject("SpinnerButton");
         o.SetActive(false);
         var audio = o.AddComponent<AudioSource>();
         audio.OutputGroup = AudioMixer.Current.Sfx;
@@ -106,9 +101,16 @@ public static class SpinnerContent
         spinner.chestimage = stand;
         spinner.spinnimage = holder.SceneObject;
         spinner.spinbutton = spinFace;
-        spinner.closebutton = close;
         spinner.Freespinbutton = free;
         spinButton.Interactable = false;
+        o.AddComponent<MenuTileLink>().Bind(page, "Spinner", (popup, close, tile, status) =>
+        {
+            spinner.popup = popup;
+            if (popup != null) popup.Opened += spinner.showdailyspins;
+            spinner.closebutton = close;
+            spinner.spinnermenubutton = tile;
+            spinner.statusText = status;
+        });
         o.SetActive(true);
 
         free.OnClick.AddListener(() =>
@@ -116,11 +118,7 @@ public static class SpinnerContent
             if (adsmanager.instance is { } ads) ads.ShowRewardedVideo(adsmanager.SpinReward);
             else Log.Warning("[SpinnerButton] No ad controller; no free spin");
         });
-        close.OnClick.AddListener(() =>
-        {
-            spinner.hidedailyspins();
-            adsmanager.instance?.ShowInterstitial();
-        });
+        AdsContent.Ensure();
     }
 }
 

@@ -23,6 +23,8 @@ public static class Palette
     public static readonly Color GoldPale = new(1f, 0.93f, 0.62f);
     /// <summary>Secondary text on navy.</summary>
     public static readonly Color Caption = new(0.78f, 0.84f, 0.96f);
+    /// <summary>The soft dark copy behind a caption, and a card's drop shadow.</summary>
+    public static readonly Color Shadow = new(0, 0, 0, 0.45f);
     /// <summary>Dark text and glyphs on gold or white.</summary>
     public static readonly Color Ink = new(0.05f, 0.07f, 0.13f);
 

@@ -121,6 +121,7 @@ public class DailyRewardsTests : DailyTest
     public void Without_the_time_service_nothing_can_be_claimed_or_spun_and_the_player_is_told(string error)
     {
         time.Answer = TimeAnswer.Failed(error);
+        Velmora.Tests.StrayErrors.Expect("Error fetching date and time: ");
         Visit();
         Seconds(2);
         Assert.Contains("Error fetching date and time: " + error, log.Errors);

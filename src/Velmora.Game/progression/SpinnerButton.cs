@@ -90,6 +90,12 @@ public class SpinnerButton : Component
         if (spinnermenubutton != null) spinnermenubutton.Interactable = true;
     }
 
+    /// <summary>Leaving the menu while the wheel turns: its prizes are paid now, without the show.</summary>
+    protected override void OnDestroyed()
+    {
+        if (spinWheel != null && (spinWheel.IsSpinning || spinWheel.WaitingSpins > 0)) spinWheel.FinishNow();
+    }
+
     public void afterstart()
     {
         CheckSpinAvailability();
@@ -185,20 +191,25 @@ public class SpinnerButton : Component
     void Pay(WheelPiece piece)
     {
         Log.Info($"Spin prize: index {piece.Index}, label {piece.Label}, amount {piece.Amount}, chance {piece.Chance}");
-        var coins = cooos.IsAlive() ? cooos : SceneObject.FindFirstOfType<CoinManager>();
+        var coins = cooos ?? SceneObject.FindFirstOfType<CoinManager>();
         switch (piece.Label)
         {
             case "Coins":
-                if (coins == null) Log.Warning("[SpinnerButton] No coin manager in the scene; the coins are not paid");
-                else coins.createfromoutside(uiSpinButton?.Transform ?? Transform, 15, piece.Amount);
+                if (coins != null) coins.createfromoutside(uiSpinButton?.Transform ?? Transform, 15, piece.Amount);
+                else
+                {
+                    // no counter to fly to (the scene is going away): the coins are stored all the same
+                    StoredKeys.TotalCoins.Add(piece.Amount);
+                    Runtime.Current.Prefs.Save();
+                }
                 break;
             case "Cue":
                 UnlockCardCover(piece.Amount);
-                coins?.CueFeatureUnlock(piece.Icon);
+                if (coins is { IsActiveAndEnabled: true }) coins.CueFeatureUnlock(piece.Icon);
                 break;
             case "Decal":
                 UnlockBG(piece.Amount);
-                coins?.DecalFeatureUnlock(piece.Icon);
+                if (coins is { IsActiveAndEnabled: true }) coins.DecalFeatureUnlock(piece.Icon);
                 break;
         }
         if (spinWheel is { IsSpinning: false, WaitingSpins: 0 })

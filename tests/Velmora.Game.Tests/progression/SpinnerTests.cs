@@ -74,4 +74,17 @@ public class SpinnerTests : DailyTest
         Seconds(2);
         Assert.False(spinner.IsPanelShown);
     }
+
+    [Fact]
+    public void Leaving_the_menu_while_the_wheel_turns_still_pays_every_spin()
+    {
+        Visit();
+        OnlyPiece("Coins", 100);
+        spinner.showdailyspins();
+        spinner.RewardedSpin();
+        Seconds(1);
+        spinner.DailySpin();
+        Leave();
+        Assert.Equal(200, StoredCoins);
+    }
 }

@@ -142,7 +142,7 @@ public sealed class SpinWheel : Component
         IsSpinning = true;
         SetAngle(startAngle);
         OnSpinStart?.Invoke();
-        if (SpinDuration <= 0) Land();
+        if (SpinDuration <= 0 && !finishing) Land();
     }
 
     protected internal override void OnFrame()
@@ -166,9 +166,26 @@ public sealed class SpinWheel : Component
         try { callback?.Invoke(piece); }
         finally
         {
-            if (waiting.Count > 0 && IsActiveAndEnabled) Begin(waiting.Dequeue());
+            if (waiting.Count > 0 && IsActiveAndEnabled && !finishing) Begin(waiting.Dequeue());
         }
     }
+
+    /// <summary>Lands the running spin and every waiting one at once, each calling back with its winner (the wheel is going away).</summary>
+    public void FinishNow()
+    {
+        finishing = true;
+        try
+        {
+            while (IsSpinning)
+            {
+                Land();
+                if (waiting.Count > 0) Begin(waiting.Dequeue());
+            }
+        }
+        finally { finishing = false; }
+    }
+
+    bool finishing;
 
     int TickIndex(float angle) => (int)MathF.Floor((angle + Sector / 2) / Sector);
 

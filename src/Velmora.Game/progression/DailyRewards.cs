@@ -148,7 +148,7 @@ public class DailyRewards : Component
         totalDaysLogged = StoredKeys.TotalDaysLogged.Get();
         UpdateUI();
         SetTimer(ServiceClock.UnreachableMessage);
-        if (statusText != null) statusText.Value = "Offline";
+        if (statusText != null) statusText.Value = "OFFLINE";
         if (dailyrewardsbutton != null) dailyrewardsbutton.Interactable = true;
     }
 

@@ -86,7 +86,7 @@ public class SpinnerButton : Component
         if (uiSpinButton != null) uiSpinButton.Interactable = false;
         if (uiSpinButtonText != null) uiSpinButtonText.Value = ServiceClock.UnreachableMessage;
         uishiny?.SetActive(false);
-        if (statusText != null) statusText.Value = "Offline";
+        if (statusText != null) statusText.Value = "OFFLINE";
         if (spinnermenubutton != null) spinnermenubutton.Interactable = true;
     }
 

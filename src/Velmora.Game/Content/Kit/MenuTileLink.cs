@@ -33,7 +33,7 @@ public sealed class MenuTileLink : Component
         Text? status = null;
         if (tile?.RectTransform is { } r)
         {
-            status = UiBuilder.Text(Rect("txt_status", r, new Vector2(0.5f, 0f), new Vector2(0, -26), new Vector2(420, 40)), "", 30, Palette.Warning);
+            status = UiBuilder.Text(Rect("txt_status", r, new Vector2(0f, 1f), new Vector2(100, -34), new Vector2(170, 40)), "", 28, Palette.Warning);
         }
         close?.OnClick.AddListener(() => adsmanager.instance?.ShowInterstitial());
         found(popup, close, tile?.GetComponent<Button>(), status);

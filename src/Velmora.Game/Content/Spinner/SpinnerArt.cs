@@ -104,19 +104,6 @@ public static class SpinnerArt
         return SpriteFactory.FromPixmap("sp_decal" + id, p);
     });
 
-    /// <summary>A soft white band for the spin button's shine.</summary>
-    public static Sprite ShineBand() => cache.Get("sp_shine", () =>
-    {
-        var p = new Pixmap(80, 160);
-        p.Fill(Paint.Linear(new Vector2(0, 0), new Vector2(80, 0), new Color(1, 1, 1, 0), new Color(1, 1, 1, 0)));
-        for (int x = 0; x < 80; x++)
-        {
-            float a = 0.55f * MathF.Sin(MathF.PI * x / 79f);
-            p.FillRect(x, 0, 1, 160, new Color(1, 1, 1, a * a));
-        }
-        return SpriteFactory.FromPixmap("sp_shine", p);
-    });
-
     /// <summary>A play triangle on a film frame: "watch a video".</summary>
     public static Sprite VideoIcon() => cache.Get("sp_video", () =>
     {

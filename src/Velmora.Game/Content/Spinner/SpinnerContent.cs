@@ -67,11 +67,11 @@ public static class SpinnerContent
 
         var spinRect = Rect("btn_spin", root, new Vector2(0.5f), new Vector2(0, -350), new Vector2(640, 150));
         var spinFace = UiBuilder.Image(spinRect, PopupKit.Pill("btn_spin", 640, 150, Palette.Green, Palette.GreenDark), raycast: true);
-        spinRect.SceneObject.AddComponent<Mask>();
         var spinButton = UiBuilder.Pressable(spinRect, spinFace);
-        var shine = Rect("shine", spinRect, new Vector2(0.5f), Vector2.Zero, new Vector2(80, 150));
-        UiBuilder.Image(shine, SpinnerArt.ShineBand());
-        shine.SceneObject.AddComponent<ShineSweep>().Width = 640;
+        var shine = Stretch("shine", spinRect, 0);
+        shine.OffsetMin = new Vector2(18, 14);
+        shine.OffsetMax = new Vector2(-18, -10);
+        shine.SceneObject.AddComponent<Shine>().Inset = 6;
         shine.SceneObject.SetActive(false);
         var caption = Label(Rect("label", spinRect, new Vector2(0.5f), new Vector2(0, 6), new Vector2(600, 100)), "", 50, Color.White);
 
@@ -119,21 +119,5 @@ public static class SpinnerContent
             else Log.Warning("[SpinnerButton] No ad controller; no free spin");
         });
         AdsContent.Ensure();
-    }
-}
-
-/// <summary>Sweeps a band of light across its parent every few seconds while shown.</summary>
-public sealed class ShineSweep : Component
-{
-    public float Width = 600, Period = 2.4f, Sweep = 0.7f;
-    float t;
-
-    protected override void OnShown() => t = 0;
-
-    protected override void OnFrame()
-    {
-        t = (t + Velmora.Engine.Timing.Time.DeltaTime) % Period;
-        float k = Math.Min(1, t / Sweep);
-        if (SceneObject.RectTransform is { } r) r.AnchoredPosition = new Vector2(-Width / 2 - 60 + (Width + 120) * k, 0);
     }
 }

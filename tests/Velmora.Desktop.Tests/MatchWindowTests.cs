@@ -133,7 +133,8 @@ public class MatchWindowTests(SharedMatchWindow shared)
         Assert.True(w.RunUntil(() => w.Ready, 20));
         timereffect.instance!.timeRemaining = 0.5f;
         var scores = ScoreScreen.instance!;
-        Assert.True(w.RunUntil(() => scores.IsShown && scores.ControlsShown, 30), "the score screen never showed its controls");
+        Assert.True(w.RunUntil(() => scores.IsShown, 30), "the score screen never showed");
+        Assert.True(ChestWindowTests.TapThroughChest(w, scores, 40), "the score screen never showed its controls");
         Assert.True(w.Controller!.isOver);
         var end = w.Capture();
         Assert.True(end.Felt(0.3f, 0.35f, 0.7f, 0.65f) < 0.2, "the score screen's middle shows the table's green");

@@ -72,7 +72,8 @@ public class AchievementScreenScript : Component
         var source = iconImage.SceneObject;
         var copy = SceneObject.Instantiate(source, canvas);
         copy.SetActive(true);
-        foreach (var b in copy.GetComponentsInChildren<Button>(true)) b.Interactable = false;
+        // the copy is a picture, not a control: its button is switched off (a disabled one would dim it)
+        foreach (var b in copy.GetComponentsInChildren<Button>(true)) b.Enabled = false;
         clonedAchievement = copy;
         if (achievementDetails != null)
         {

@@ -56,6 +56,8 @@ public class ChestOpen : Component
     public float startTime2, endTime2;
     public TrackEntry? trackEntry;
     public ScoreScreen? scorescren;
+    /// <summary>When positive, the slots in use are laid out in a centred row this far apart and the others hidden.</summary>
+    public float slotSpacing;
     /// <summary>True for the menu's copy, which has no score screen to tell.</summary>
     public bool ismenuscreen;
 
@@ -122,6 +124,7 @@ public class ChestOpen : Component
         if (chestcanvasgroup != null) { chestcanvasgroup.Alpha = 1; chestcanvasgroup.BlocksRaycasts = true; }
         if (chestaudio != null) chestaudio.Pitch = 1;
         Stage = "title";
+        LayOutSlots();
         TitlePopIn();
     }
 
@@ -154,6 +157,19 @@ public class ChestOpen : Component
         try { step(); }
         catch (Exception ex) { Log.Exception(ex, "Chest opening: a step failed"); }
     };
+
+    void LayOutSlots()
+    {
+        if (!(slotSpacing > 0)) return;
+        int n = Shown;
+        for (int i = 0; i < targetRewards.Count; i++)
+        {
+            var slot = targetRewards[i];
+            if (slot == null || slot.SceneObject.IsDestroyed) continue;
+            slot.SceneObject.SetActive(i < n);
+            if (i < n) slot.AnchoredPosition = slot.AnchoredPosition with { X = (i - (n - 1) / 2f) * slotSpacing };
+        }
+    }
 
     // ----- title and chest -----
 

@@ -150,9 +150,9 @@ public static class ChestArt
     {
         var p = new Pixmap(90, 160);
         p.Fill(new RadialGradient(new Vector2(45, 86), 110,
-            new GradientStop(0, new Color(0.16f, 0.22f, 0.45f, 0.97f)),
-            new GradientStop(0.5f, new Color(0.06f, 0.08f, 0.20f, 0.97f)),
-            new GradientStop(1, new Color(0.01f, 0.02f, 0.06f, 0.98f))));
+            new GradientStop(0, new Color(0.16f, 0.22f, 0.45f, 0.99f)),
+            new GradientStop(0.5f, new Color(0.06f, 0.08f, 0.20f, 0.99f)),
+            new GradientStop(1, new Color(0.01f, 0.02f, 0.06f, 1f))));
         return p.Pixels;
     });
 

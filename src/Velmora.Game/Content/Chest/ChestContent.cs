@@ -22,7 +22,9 @@ public static class ChestContent
     public const float BlockY = 172;
     public static readonly Vector2 BlockSize = new(940, 300);
     /// <summary>The landing slots of the rewards, from the middle of the screen.</summary>
-    public static readonly Vector2[] SlotPositions = [new(-330, 380), new(0, 410), new(330, 380)];
+    public static readonly Vector2[] SlotPositions = [new(-330, 400), new(0, 400), new(330, 400)];
+    /// <summary>Distance between the slots in use, which the panel centres.</summary>
+    public const float SlotSpacing = 330;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -67,7 +69,7 @@ public static class ChestContent
         bar.audiosource = block.SceneObject.AddComponent<AudioSource>();
         bar.sparklessound = ChestArt.SparkleSound;
 
-        var track = UiFactory.Rect("track", block, Centre, new Vector2(-400, 0), new Vector2(70, 250));
+        var track = UiFactory.Rect("track", block, Centre, new Vector2(-412, 0), new Vector2(70, 250));
         UiBuilder.Image(track, ChestArt.BarTrack(), sliced: true);
         var fill = UiFactory.Rect("chestmask", track, Centre, Vector2.Zero, new Vector2(50, 230));
         var mask = UiBuilder.Image(fill, ChestArt.BarFill());
@@ -82,16 +84,16 @@ public static class ChestContent
         marker.SceneObject.SetActive(false);
         bar.progressLine = marker;
 
-        var glow = UiFactory.Rect("chest_glow", block, Centre, new Vector2(-230, 6), new Vector2(300, 300));
+        var glow = UiFactory.Rect("chest_glow", block, Centre, new Vector2(-258, 6), new Vector2(280, 280));
         UiBuilder.Image(glow, ChestArt.Glow(), new Color(1, 1, 1, 0.45f));
-        UiBuilder.Image(UiFactory.Rect("chest", block, Centre, new Vector2(-230, 4), new Vector2(230, 206)), ChestArt.ChestIcon());
+        UiBuilder.Image(UiFactory.Rect("chest", block, Centre, new Vector2(-258, 4), new Vector2(210, 189)), ChestArt.ChestIcon());
 
-        UiBuilder.Text(UiFactory.Rect("caption", block, Centre, new Vector2(150, 84), new Vector2(560, 60)), "NEXT CHEST", 44, Palette.Gold, align: TextAnchor.MiddleLeft);
-        bar.percentage = UiBuilder.Text(UiFactory.Rect("percentage", block, Centre, new Vector2(240, 84), new Vector2(380, 80)), "0%", 68, Color.White, align: TextAnchor.MiddleRight);
-        UiBuilder.Image(UiFactory.Rect("rule", block, Centre, new Vector2(150, 38), new Vector2(560, 3)), SpriteFactory.Solid(Color.White), Palette.Gold.WithAlpha(0.35f));
-        UiBuilder.Text(UiFactory.Rect("inside", block, Centre, new Vector2(150, 2), new Vector2(560, 40)), "INSIDE", 28, Palette.Caption, align: TextAnchor.MiddleLeft);
+        UiBuilder.Text(UiFactory.Rect("caption", block, Centre, new Vector2(180, 84), new Vector2(500, 60)), "NEXT CHEST", 44, Palette.Gold, align: TextAnchor.MiddleLeft);
+        bar.percentage = UiBuilder.Text(UiFactory.Rect("percentage", block, Centre, new Vector2(250, 84), new Vector2(360, 80)), "0%", 68, Color.White, align: TextAnchor.MiddleRight);
+        UiBuilder.Image(UiFactory.Rect("rule", block, Centre, new Vector2(180, 38), new Vector2(500, 3)), SpriteFactory.Solid(Color.White), Palette.Gold.WithAlpha(0.35f));
+        UiBuilder.Text(UiFactory.Rect("inside", block, Centre, new Vector2(180, 2), new Vector2(500, 40)), "INSIDE", 28, Palette.Caption, align: TextAnchor.MiddleLeft);
 
-        var row = UiFactory.Rect("chestindicator", block, Centre, new Vector2(150, -74), new Vector2(560, 100));
+        var row = UiFactory.Rect("chestindicator", block, Centre, new Vector2(180, -74), new Vector2(500, 100));
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
@@ -104,7 +106,7 @@ public static class ChestContent
         icon.SceneObject.SetActive(false);
         bar.iconinfo = icon.SceneObject;
 
-        var tipHolder = UiFactory.Rect("FullChest", block, Centre, new Vector2(-230, 190), new Vector2(10, 10));
+        var tipHolder = UiFactory.Rect("FullChest", block, Centre, new Vector2(-258, 190), new Vector2(10, 10));
         var tip = tipHolder.SceneObject.AddComponent<ChestTip>();
         var bubble = UiFactory.Rect("tip", tipHolder, Centre, new Vector2(90, 0), new Vector2(520, 96));
         UiBuilder.Image(bubble, SpriteFactory.RoundedPanel(30, Color.White, Palette.GoldDeep, 4), sliced: true);
@@ -154,6 +156,7 @@ public static class ChestContent
             UiBuilder.Image(slot, ChestArt.Slot(), new Color(1, 1, 1, 0.8f));
             open.targetRewards.Add(slot);
         }
+        open.slotSpacing = SlotSpacing;
 
         var chest = UiFactory.Rect("chestimage", root, Centre, new Vector2(0, -120), new Vector2(600, 600));
         var skeleton = chest.SceneObject.AddComponent<SkeletonGraphic>();

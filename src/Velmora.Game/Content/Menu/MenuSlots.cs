@@ -32,8 +32,8 @@ public static class MenuSlots
     public static readonly IReadOnlyList<MenuSlot> All =
     [
         new("Shop", "Shop", SlotPlace.NavPage, null, MenuPlaceholder.Build),
-        new("Missions", "Missions", SlotPlace.NavPage, UnlockableFeature.Missions, MenuPlaceholder.Build),
-        new("Trophies", "Trophies", SlotPlace.NavPage, UnlockableFeature.Achivements, MenuPlaceholder.Build),
+        new("Missions", "Missions", SlotPlace.NavPage, UnlockableFeature.Missions, MissionsContent.Build),
+        new("Trophies", "Trophies", SlotPlace.NavPage, UnlockableFeature.Achivements, TrophiesContent.Build),
         new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, MenuPlaceholder.Build),
         new("DailyRewards", "Daily Rewards", SlotPlace.HomeTile, UnlockableFeature.DailyRewards, DailyRewardsContent.Build),
         new("Spinner", "Prize Wheel", SlotPlace.HomeTile, UnlockableFeature.DailySpins, SpinnerContent.Build),

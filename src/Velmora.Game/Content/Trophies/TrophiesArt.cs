@@ -10,8 +10,8 @@ public static class TrophiesArt
 {
     static Sprite Whole(string name, int w, int h, Action<Pixmap> paint) => SpriteFactory.Painted(name, w, h, paint);
 
-    /// <summary>A medal on a ribbon in the given colours, with <paramref name="glyph"/> on its face.</summary>
-    static Sprite Medal(string name, Color top, Color bottom, Color ribbon, Action<Pixmap> glyph) => Whole(name, 220, 240, p =>
+    /// <summary>A medal on a ribbon in the given colours, with <paramref name="glyph"/> on its face; the bottom of the picture is left clear for a caption.</summary>
+    static Sprite Medal(string name, Color top, Color bottom, Color ribbon, Action<Pixmap> glyph) => Whole(name, 220, 300, p =>
     {
         p.FillPolygon([new(70, 0), new(104, 0), new(118, 90), new(84, 90)], ribbon);
         p.FillPolygon([new(116, 0), new(150, 0), new(136, 90), new(102, 90)], ribbon * new Color(0.8f, 0.8f, 0.8f));

@@ -49,9 +49,12 @@ public static class TrophiesContent
         var content = UiFactory.Rect("content", view, Centre, Vector2.Zero, new Vector2(1040, 130));
         var layout = content.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 240;
+        layout.Padding = new RectOffset(0, 230, 0, 0);   // the last entry's title reaches past its icon
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         layout.ChildControlWidth = layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        content.SceneObject.AddComponent<RowFit>();
         var manager = view.SceneObject.AddComponent<AchievementManager>();
         manager.Achievements = Achievements();
         manager.contentPanel = content;
@@ -91,8 +94,8 @@ public static class TrophiesContent
         screen.TrophiesTextt = count;
 
         var best = UiFactory.Rect("best", page, new Vector2(0.5f, 1), new Vector2(0, -PageKit.HeaderHeight - 70), new Vector2(1000, 96));
-        UiBuilder.Text(UiFactory.Rect("caption", best, Centre, new Vector2(-210, 0), new Vector2(460, 80)), "BEST SCORE", 46, Palette.Caption, align: TextAnchor.MiddleRight);
-        screen.HighScoreText = UiBuilder.Text(UiFactory.Rect("value", best, Centre, new Vector2(250, 0), new Vector2(460, 90)), "0", 64, Palette.Gold, align: TextAnchor.MiddleLeft);
+        UiBuilder.Text(UiFactory.Rect("caption", best, Centre, new Vector2(-224, 0), new Vector2(460, 80)), "BEST SCORE", 46, Palette.Caption, align: TextAnchor.MiddleRight);
+        screen.HighScoreText = UiBuilder.Text(UiFactory.Rect("value", best, Centre, new Vector2(256, 0), new Vector2(460, 90)), "0", 64, Palette.Gold, align: TextAnchor.MiddleLeft);
 
         var view = UiFactory.Stretch("grid_view", page);
         view.OffsetMax = new Vector2(-20, -PageKit.HeaderHeight - 130);
@@ -102,8 +105,8 @@ public static class TrophiesContent
         var grid = UiFactory.Rect("grid", view, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 0));
         grid.Pivot = new Vector2(0.5f, 1);
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(300, 330);
-        layout.Spacing = new Vector2(30, 30);
+        layout.CellSize = new Vector2(264, 360);
+        layout.Spacing = new Vector2(40, 24);
         layout.Constraint = GridLayoutGroup.ConstraintKind.FixedColumnCount;
         layout.ConstraintCount = 3;
         layout.ChildAlignment = TextAnchor.UpperCenter;
@@ -128,10 +131,10 @@ public static class TrophiesContent
     /// <summary>A grid entry: the medal (image and button) with the title as its one child.</summary>
     static SceneObject Entry(Transform parent)
     {
-        var entry = UiFactory.Rect("Trophy", parent, Centre, Vector2.Zero, new Vector2(200, 218));
+        var entry = UiFactory.Rect("Trophy", parent, Centre, Vector2.Zero, new Vector2(264, 360));
         var image = UiBuilder.Image(entry, null, raycast: true);
         UiBuilder.Pressable(entry, image);
-        var label = UiFactory.Rect("title", entry, new Vector2(0.5f, 0), new Vector2(0, -42), new Vector2(290, 60));
+        var label = UiFactory.Rect("title", entry, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(290, 56));
         var t = UiBuilder.Text(label, "", 36, Color.White);
         t.BestFit = true; t.MinSize = 24; t.MaxSize = 36;
         entry.SceneObject.SetActive(false);
@@ -141,7 +144,7 @@ public static class TrophiesContent
     /// <summary>The detail panel hung under a zoomed medal (drawn at half size: the medal doubles).</summary>
     static SceneObject Details(Transform parent)
     {
-        var panel = UiFactory.Rect("details", parent, Centre, new Vector2(0, -178), new Vector2(330, 110));
+        var panel = UiFactory.Rect("details", parent, Centre, new Vector2(0, -150), new Vector2(330, 110));
         panel.SceneObject.AddComponent<CanvasGroup>();
         UiBuilder.Image(panel, TrophiesArt.Details(), sliced: true);
         var text = UiBuilder.Text(UiFactory.Stretch("text", panel, 12), "", 26, Color.White, bold: false);

@@ -20,7 +20,6 @@ public class DailyWindowTests(SharedMatchWindow shared)
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
         Directory.CreateDirectory(ShotDir);
         var w = shared.Get();
-        AdplexIds.Current = new AdplexIds("5e1c9a3b7", "r7k2m9x4q1w8e3t6", "i4n8v2c6b0z5l9p3", "b1h5j9f3d7s2a6g0");
         StoredKeys.DailyRewardsEnabled.Set(1);
         StoredKeys.SpinsEnabled.Set(1);
         StoredKeys.AppLaunchCountRate.Set(1);

@@ -84,7 +84,7 @@ public sealed class LocalTimeServer : IDisposable
                 l.Start();
                 listener = l;
                 _ = AcceptLoop(l, stopping.Token);
-                Log.Info($"[TimeService] Local time server listening on 127.0.0.1:{Port}");
+                Log.Debug($"[TimeService] Local time server listening on 127.0.0.1:{Port}");
             }
             else if (!listen && listener != null)
             {

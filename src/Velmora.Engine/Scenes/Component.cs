@@ -51,7 +51,7 @@ public abstract class Component
     internal int liveIndex = -1;
     internal TypeHooks hooks = null!;
 
-    /// <summary>Once, when the object is first active in a loaded scene (even if this component is disabled): at once, inside AddComponent, Instantiate or SetActive.</summary>
+    /// <summary>Once, when the object is first active in a loaded scene (even if this component is disabled): at once, inside AddComponent, Instantiate, SetActive or the scene's load.</summary>
     protected internal virtual void OnCreate() { }
     /// <summary>Once, before the first OnFrame, at the first frame step that finds the component enabled and active; one made during that step's own calls waits for the next frame.</summary>
     protected internal virtual void OnFirstFrame() { }

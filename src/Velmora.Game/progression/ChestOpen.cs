@@ -66,7 +66,9 @@ public class ChestOpen : Component
     /// <summary>Seconds a burst lives.</summary>
     public const float BurstLife = 2f;
 
-    bool prepared, granted;
+    bool prepared;
+    // the reward list whose grants have run for this opening (callers may also set currentRewards directly)
+    List<RewardItem>? grantedList;
     int run;   // each showing gets its own number; callbacks of an earlier one do nothing
     Routine? celebrating;
 
@@ -77,15 +79,15 @@ public class ChestOpen : Component
     public void SetRewards(List<RewardItem> rewards)
     {
         currentRewards = rewards ?? new List<RewardItem>();
-        granted = false;
+        grantedList = null;
     }
 
-    /// <summary>Runs every reward's grant once for this set of rewards.</summary>
+    /// <summary>Runs every reward's grant once for this opening.</summary>
     public void GrantRewards()
     {
-        if (granted) return;
-        granted = true;
-        foreach (var r in currentRewards) Grant(r);
+        if (ReferenceEquals(grantedList, currentRewards)) return;
+        grantedList = currentRewards;
+        foreach (var r in currentRewards.ToArray()) Grant(r);
     }
 
     /// <summary>Grants one reward, logging a failure instead of passing it on.</summary>
@@ -148,6 +150,7 @@ public class ChestOpen : Component
         if (chestcanvasgroup != null) { chestcanvasgroup.BlocksRaycasts = true; chestcanvasgroup.Alpha = 1; }
         foreach (var o in instantiatedRewards) SceneObject.Destroy(o);
         instantiatedRewards.Clear();
+        grantedList = null;   // the next showing is a new opening
         Stage = "hidden";
     }
 

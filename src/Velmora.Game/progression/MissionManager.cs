@@ -37,10 +37,8 @@ public class MissionManager : Component, IScoreScreenMissions
     /// <summary>How far above its place the card starts and leaves to.</summary>
     public const float CardTravel = 1000f;
 
-    /// <summary>Pays a completed mission's coins; stores them before it returns. The card is where the flight starts.</summary>
-    public Action<RectTransform?, int>? payCoins;
-    /// <summary>Shows coins already paid flying from the card to the counter.</summary>
-    public Action<RectTransform?, int>? showCoins;
+    /// <summary>Pays the coins of a completed mission (stored at once) and flies them from the card.</summary>
+    public CoinManager? coinn;
 
     /// <summary>The card now on screen, if any.</summary>
     public SceneObject? Card { get; private set; }
@@ -133,16 +131,20 @@ public class MissionManager : Component, IScoreScreenMissions
         if (completes)
         {
             CompleteCurrentMission();
-            Pay(card);
+            Pay();
         }
         Animate(card, m, progress, completes);
     }
 
-    void Pay(RectTransform? card)
+    // the coins are the player's with the completion; the flight after the card's celebration only shows them
+    void Pay()
     {
-        if (payCoins == null) { Log.Warning("Missions: nothing pays the coins of a completed mission"); return; }
-        try { payCoins(card, RewardCoins); }
-        catch (Exception ex) { Log.Exception(ex, "Missions: the coins could not be paid"); }
+        if (coinn != null) coinn.Earn(RewardCoins);
+        else
+        {
+            Log.Warning("Missions: no coin manager; the coins are stored directly");
+            StoredKeys.TotalCoins.Add(RewardCoins);
+        }
     }
 
     RectTransform? MakeCard(Mission m, int progress)
@@ -207,8 +209,7 @@ public class MissionManager : Component, IScoreScreenMissions
         foreach (var shine in o.GetComponentsInChildren<Shine>(true)) shine.Enabled = false;
         card.DoScale(1.3f, 0.5f).SetEase(Ease.OutQuad).OnComplete(() =>
         {
-            try { showCoins?.Invoke(card, RewardCoins); }
-            catch (Exception ex) { Log.Exception(ex, "Missions: the coin flight failed"); }
+            if (coinn != null && !coinn.IsDestroyed) coinn.createfromoutside(card, RewardCoinSprites, 0);
             card.DoScale(1, 0.5f).SetEase(Ease.OutQuad);
             Leave(card, rest);
         });

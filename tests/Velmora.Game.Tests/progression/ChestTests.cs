@@ -105,3 +105,29 @@ public class ChestTests : ProgressionTest
         Assert.Equal(6, StoredKeys.CurrentChestIndex.Get());
     }
 }
+
+public class MenuChestTests : ProgressionTest
+{
+    [Fact]
+    public void The_menu_chest_grants_when_shown_and_closes_without_a_score_screen()
+    {
+        var canvas = Content.UiBuilder.Canvas("menu", 0);
+        new SceneObject("events").AddComponent<EventSystem>();
+        var chest = Content.ChestContent.BuildPanel(canvas.Transform, null, menu: true);
+        int granted = 0;
+        chest.currentRewards = [new RewardItem { title = "day 7", amount = 500, onRewarded = () => granted++ }];
+        chest.SceneObject.SetActive(true);
+        rt.Tick(1 / 60f);
+        Assert.Equal(1, granted);
+        for (int taps = 0, f = 0; f < 60 * 20 && chest.SceneObject.ActiveSelf; f++)
+        {
+            bool tap = chest.canDetectTap && taps < 2;
+            rt.Input.SetPointer(new System.Numerics.Vector2(540, 960), tap);
+            if (tap) taps++;
+            rt.Tick(1 / 60f);
+        }
+        Assert.False(chest.SceneObject.ActiveSelf);
+        Assert.Equal(1, granted);
+        Assert.Contains(log.Lines, l => l.Text == "Second tap detected");
+    }
+}

@@ -7,7 +7,10 @@ namespace Velmora.Game.Tests.progression;
 public class MissionTests : ProgressionTest
 {
     const float Frame = 1 / 60f;
-    readonly List<int> paid = new();
+    CoinManager? coins;
+
+    // the coins stored so far, in missions' worth
+    int Paid => StoredKeys.TotalCoins.Get() / MissionManager.RewardCoins;
 
     static List<Mission> List() =>
     [
@@ -21,7 +24,7 @@ public class MissionTests : ProgressionTest
     {
         var m = new SceneObject("missions").AddComponent<MissionManager>();
         m.Missions = missions ?? List();
-        m.payCoins = (_, n) => paid.Add(n);
+        m.coinn = coins ??= new SceneObject("coins").AddComponent<CoinManager>();
         rt.Tick(Frame);
         return m;
     }
@@ -37,7 +40,7 @@ public class MissionTests : ProgressionTest
         Assert.Equal(0, Baseline("Win one"));
 
         m.CheckMissionProgress();
-        Assert.Equal([250], paid);   // paid before any card moves
+        Assert.Equal(250, OnDisk().GetInt("TotalCoins", 0));   // paid and saved before any card moves
         Assert.Equal(1, OnDisk().GetInt("CurrentMissionIndex", 0));
         Assert.Equal(1, OnDisk().GetInt("Win one", 0));
         Assert.Equal(0, Baseline("Score big"));   // a one-match score has no baseline
@@ -45,7 +48,7 @@ public class MissionTests : ProgressionTest
 
         (PlayerStats.TotalScore, PlayerStats.TotalTrickshots) = (5000, 40);
         m.CheckMissionProgress();
-        Assert.Equal([250, 250], paid);
+        Assert.Equal(2, Paid);
         Assert.Equal(40, Baseline("Tricks"));   // a lifetime count starts from where it stood when the mission became current
     }
 
@@ -56,7 +59,7 @@ public class MissionTests : ProgressionTest
         var m = Manager();
         m.CheckMissionProgress();
         Assert.Equal(1, m.currentMissionIndex);
-        Assert.Single(paid);
+        Assert.Equal(1, Paid);
     }
 
     [Theory]
@@ -73,12 +76,12 @@ public class MissionTests : ProgressionTest
         Assert.Equal(0, m.currentMissionIndex);
         Assert.Equal(7, Baseline("Win one"));
         m.CheckMissionProgress();
-        Assert.Empty(paid);
+        Assert.Equal(0, Paid);
 
         PlayerStats.GamesWon = 8;   // a real win completes it
         var again = Manager();
         again.CheckMissionProgress();
-        Assert.Equal([250], paid);
+        Assert.Equal(1, Paid);
     }
 
     [Fact]
@@ -96,7 +99,7 @@ public class MissionTests : ProgressionTest
         var shown = m.Card!;
         Assert.Equal("-5 / 10", shown.Transform.Children[5].SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal(0, shown.Transform.Children[4].SceneObject.GetComponent<Slider>()!.Value);
-        Assert.Empty(paid);
+        Assert.Equal(0, Paid);
     }
 
     [Theory]

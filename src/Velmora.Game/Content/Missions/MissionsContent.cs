@@ -42,11 +42,8 @@ public static class MissionsContent
 
     // ------------------------------------------------------------------ the score screen's card
 
-    /// <summary>
-    /// The mission card's holder at the top of the score screen and its <see cref="MissionManager"/>.
-    /// <paramref name="pay"/> stores a completion's coins; <paramref name="show"/> flies coins already paid.
-    /// </summary>
-    public static MissionManager BuildCard(RectTransform screenRoot, ScoreScreen screen, Action<RectTransform?, int> pay, Action<RectTransform?, int>? show)
+    /// <summary>The mission card's holder at the top of the score screen and its <see cref="MissionManager"/>, paying through <paramref name="coins"/>.</summary>
+    public static MissionManager BuildCard(RectTransform screenRoot, ScoreScreen screen, CoinManager coins)
     {
         var holder = UiFactory.Rect(CardHolderName, screenRoot, new Vector2(0.5f, 1), new Vector2(0, CardY), CardSize);
         var manager = holder.SceneObject.AddComponent<MissionManager>();
@@ -56,8 +53,7 @@ public static class MissionsContent
         manager.swoosh1 = MissionsArt.SwooshIn;
         manager.swoosh2 = MissionsArt.SwooshOut;
         manager.missioncompleted = MissionsArt.DoneSound;
-        manager.payCoins = pay;
-        manager.showCoins = show;
+        manager.coinn = coins;
         manager.missionprefab = Card(holder);
         screen.missionmngr = manager;
         return manager;

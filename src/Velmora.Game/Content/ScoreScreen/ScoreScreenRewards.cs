@@ -23,18 +23,11 @@ public static class ScoreScreenRewards
     {
         var coins = Coins(overlay, root);
         var panel = ChestContent.BuildPanel(overlay.Transform, screen, menu: false);
-        var chests = ChestContent.Chests(coins.Earn, _ => ShowCoins(coins, null));
+        var chests = ChestContent.Chests(coins.Earn, _ => coins.createfromcenter(0));
         var bar = ChestContent.BuildBar(root, screen, panel, chests);
         bar.coinn = coins;
-        MissionsContent.BuildCard(root, screen, (_, n) => coins.Earn(n), (card, _) => ShowCoins(coins, card));
+        MissionsContent.BuildCard(root, screen, coins);
         TrophiesContent.BuildPopups(root, screen);
-    }
-
-    // a flight of coins already in the balance: it changes nothing, it shows them arriving
-    static void ShowCoins(CoinManager coins, RectTransform? from)
-    {
-        if (from != null) coins.createfromoutside(from, MissionManager.RewardCoinSprites, 0);
-        else coins.createfromcenter(0);
     }
 
     /// <summary>The coin counter at the top right, parked above the screen until coins fly.</summary>

@@ -27,10 +27,12 @@ public sealed class PlatformWiring : IDisposable
     public LocalTournex Tournex { get; }
     public LocalLeaderboard Leaderboard { get; }
     public TournexScreens Screens { get; }
+    public DailyServicesWiring Daily { get; }
 
-    PlatformWiring(Runtime rt, LocalTournex tournex, LocalLeaderboard leaderboard)
+    PlatformWiring(Runtime rt, LocalTournex tournex, LocalLeaderboard leaderboard, AppSettings settings)
     {
         this.rt = rt;
+        Daily = DailyServicesWiring.Install(rt, settings);
         Tournex = tournex;
         Leaderboard = leaderboard;
         TournexPlatform.Current = tournex;
@@ -68,7 +70,7 @@ public sealed class PlatformWiring : IDisposable
             DataDir = dataDir,
             ResponseDelay = TimeSpan.FromMilliseconds(settings.GetInt("leaderboard.response_delay_ms", 0, 10_000, 150)),
         });
-        return new PlatformWiring(rt, tournex, leaderboard);
+        return new PlatformWiring(rt, tournex, leaderboard, settings);
     }
 
     /// <summary>How long closing waits for a leaderboard submission still on its way.</summary>
@@ -97,6 +99,7 @@ public sealed class PlatformWiring : IDisposable
         rt.RemoveSystem(leaderboardPump);
         Tournex.Dispose();
         Leaderboard.Dispose();
+        Daily.Dispose();
         if (ReferenceEquals(TournexPlatform.Current, Tournex)) TournexPlatform.Current = null;
         if (ReferenceEquals(LeaderboardService.Current, Leaderboard)) LeaderboardService.Current = null;
     }

@@ -35,8 +35,8 @@ public static class MenuSlots
         new("Missions", "Missions", SlotPlace.NavPage, UnlockableFeature.Missions, MissionsContent.Build),
         new("Trophies", "Trophies", SlotPlace.NavPage, UnlockableFeature.Achivements, TrophiesContent.Build),
         new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, MenuPlaceholder.Build),
-        new("DailyRewards", "Daily Rewards", SlotPlace.HomeTile, UnlockableFeature.DailyRewards, MenuPlaceholder.Build),
-        new("Spinner", "Prize Wheel", SlotPlace.HomeTile, UnlockableFeature.DailySpins, MenuPlaceholder.Build),
+        new("DailyRewards", "Daily Rewards", SlotPlace.HomeTile, UnlockableFeature.DailyRewards, DailyRewardsContent.Build),
+        new("Spinner", "Prize Wheel", SlotPlace.HomeTile, UnlockableFeature.DailySpins, SpinnerContent.Build),
         new("CashJourney", "Cash Journey", SlotPlace.HomeTile, UnlockableFeature.CashJourney, MenuPlaceholder.Build),
         new("MoreGames", "More Games", SlotPlace.HomeTile, null, MenuPlaceholder.Build),
     ];

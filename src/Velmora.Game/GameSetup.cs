@@ -11,13 +11,15 @@ public static class GameSetup
     public static void Install(Runtime rt)
     {
         Sounds.Register(rt.Resources);
-        ShellSounds.Register(rt.Resources);
-        LoadingPanelTemplate.Register(rt.Resources);
-        shell.Templates.MsgBoxTemplate.Register(rt.Resources);
-        TableTemplate.Register(rt.Resources);
-        MatchScreenTemplates.Register(rt.Resources);
-        PopupTemplates.Register(rt.Resources);
-        rt.Scenes.Register("StartScene", 0, StartSceneContent.Build);
+        TableSounds.Register(rt.Resources);
+        LoadingContent.Register(rt.Resources);
+        MsgBoxContent.Register(rt.Resources);
+        TableContent.Register(rt.Resources);
+        ScoringContent.Register(rt.Resources);
+        MatchScreenContent.Register(rt.Resources);
+        GamePauseContent.Register(rt.Resources);
+        GameResultContent.Register(rt.Resources);
+        rt.Scenes.Register("StartScene", 0, StartContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
     }
 }

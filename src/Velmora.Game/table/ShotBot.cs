@@ -20,8 +20,8 @@ public readonly record struct BotShot(float AngleDegrees, float Power, Vector2 S
 /// </summary>
 public sealed class ShotBot
 {
-    const float R = TableTemplate.BallRadius;
-    const float MaxX = TableTemplate.HalfWidth - R, MaxZ = TableTemplate.HalfLength - R;
+    const float R = TableContent.BallRadius;
+    const float MaxX = TableContent.HalfWidth - R, MaxZ = TableContent.HalfLength - R;
     /// <summary>Cue speed of a full-strength shot (impulse 35 on a ball of mass 0.14).</summary>
     public const float FullSpeed = 250;
     /// <summary>Largest cut angle the bot plays, in degrees.</summary>
@@ -36,12 +36,12 @@ public sealed class ShotBot
 
     public ShotBot(int trials = 6) { Trials = Math.Max(0, trials); }
 
-    /// <summary>Aim points of the six pockets (<see cref="TableTemplate.PocketCentres"/> order): a corner's
+    /// <summary>Aim points of the six pockets (<see cref="TableContent.PocketCentres"/> order): a corner's
     /// throat starts at the corner of the playing surface, a side pocket's just past the rail line.</summary>
-    public static readonly Vector2[] PocketTargets = TableTemplate.PocketCentres
+    public static readonly Vector2[] PocketTargets = TableContent.PocketCentres
         .Select((c, i) => i is 2 or 5
-            ? new Vector2(MathF.Sign(c.X) * (TableTemplate.HalfWidth + 0.8f), 0)
-            : new Vector2(MathF.Sign(c.X) * TableTemplate.HalfWidth, MathF.Sign(c.Z) * TableTemplate.HalfLength))
+            ? new Vector2(MathF.Sign(c.X) * (TableContent.HalfWidth + 0.8f), 0)
+            : new Vector2(MathF.Sign(c.X) * TableContent.HalfWidth, MathF.Sign(c.Z) * TableContent.HalfLength))
         .ToArray();
 
     /// <summary>The direction a ball must travel to drop cleanly into each pocket.</summary>
@@ -53,7 +53,7 @@ public sealed class ShotBot
     static readonly Vector2[][] Knuckles = PocketTargets.Select((t, i) =>
     {
         float sx = MathF.Sign(t.X), sz = MathF.Sign(t.Y);
-        const float w = TableTemplate.HalfWidth, l = TableTemplate.HalfLength, cut = TableTemplate.CornerCut, side = TableTemplate.SideHalfMouth;
+        const float w = TableContent.HalfWidth, l = TableContent.HalfLength, cut = TableContent.CornerCut, side = TableContent.SideHalfMouth;
         return i is 2 or 5
             ? new[] { new Vector2(sx * w, side), new Vector2(sx * w, -side) }
             : new[] { new Vector2(sx * w, sz * (l - cut)), new Vector2(sx * (w - cut), sz * l) };

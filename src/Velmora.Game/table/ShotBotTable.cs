@@ -35,7 +35,7 @@ public sealed class ShotBotTable
         rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
         try
         {
-            var table = TableTemplate.Build();
+            var table = TableContent.Build();
             for (int n = 0; n <= 10; n++)
             {
                 var o = table.Transform.Find(n == 0 ? "ball" : $"ball{n}")!.SceneObject;
@@ -43,7 +43,7 @@ public sealed class ShotBotTable
                 var body = o.GetComponent<Rigidbody>()!;
                 body.Constraints = RigidbodyConstraints.FreezePositionY;
                 body.MaxAngularVelocity = TableConstants.MaxAngularVelocity;
-                o.GetComponent<SphereCollider>()!.Material = TableTemplate.BallMaterial;
+                o.GetComponent<SphereCollider>()!.Material = TableContent.BallMaterial;
                 bodies[n] = body;
                 probes[n] = o.AddComponent<Probe>();
                 probes[n].Number = n;
@@ -94,7 +94,7 @@ public sealed class ShotBotTable
     {
         var body = bodies[n];
         body.SceneObject.SetActive(true);
-        body.Position = new Vector3(p.X, TableTemplate.BallRadius, p.Y);
+        body.Position = new Vector3(p.X, TableContent.BallRadius, p.Y);
         body.Rotation = Quaternion.Identity;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;

@@ -109,8 +109,8 @@ public static class ShotLab
     static bool Place(GameScene table, List<Ball> all, IReadOnlyList<(int Number, Vector2 Position)> chosen, out string? error)
     {
         error = null;
-        float r = TableTemplate.BallRadius;
-        float maxX = TableTemplate.HalfWidth - r, maxZ = TableTemplate.HalfLength - r;
+        float r = TableContent.BallRadius;
+        float maxX = TableContent.HalfWidth - r, maxZ = TableContent.HalfLength - r;
         foreach (var (n, p) in chosen)
         {
             if (MathF.Abs(p.X) > maxX || MathF.Abs(p.Y) > maxZ) { error = $"ball {n} at {p.X},{p.Y} is off the table (|x| <= {maxX}, |z| <= {maxZ})"; return false; }

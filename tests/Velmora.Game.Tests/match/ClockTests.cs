@@ -47,17 +47,17 @@ public class ClockTests : ClockTest
         for (int i = 0; i < 4 * 40; i++) rt.Tick(Frame);   // 61 s down to 21 s
         Assert.Equal(["clock_minute", "clock_thirty"], Haptics.Played);
         Assert.Equal([timereffect.MinuteNotice, timereffect.ThirtyNotice], clock.Notices);
-        Assert.Equal(RulesClockArt.Warning, clock.timeText!.Color);
+        Assert.Equal(Palette.Warning, clock.timeText!.Color);
 
         for (int i = 0; i < 4 * 2; i++) rt.Tick(Frame);     // below 20 s
-        Assert.Equal(RulesClockArt.Danger, clock.timeText.Color);
-        Assert.Equal(RulesClockArt.Danger, clock.timericon!.Color);
+        Assert.Equal(Palette.Danger, clock.timeText.Color);
+        Assert.Equal(Palette.Danger, clock.timericon!.Color);
 
         clock.timeRemaining += 40;                          // extra time back above a minute
         for (int i = 0; i < 4 * 5; i++) rt.Tick(Frame);
         Assert.Equal(2, Haptics.Played.Count);
         Assert.Equal(2, clock.Notices.Count);
-        Assert.Equal(RulesClockArt.Danger, clock.timeText.Color);
+        Assert.Equal(Palette.Danger, clock.timeText.Color);
     }
 
     [Fact]

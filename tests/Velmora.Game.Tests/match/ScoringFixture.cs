@@ -58,6 +58,7 @@ public abstract class ScoringTest : TableTest
 
         var hud = UiBuilder.Canvas("MatchHud", MatchSceneContent.HudSortingOrder);
         var overlay = UiBuilder.Canvas("MatchOverlay", MatchSceneContent.OverlaySortingOrder);
+        ScoringContent.Register(rt.Resources);
         ScoringContent.Build(hud, overlay);
         sm = ScoreManager.instance!;
         pm = PotMultiplierManager.Instance!;

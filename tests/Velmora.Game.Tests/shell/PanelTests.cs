@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
 using Velmora.Game.shell;
-using Velmora.Game.shell.Templates;
+using Velmora.Game.Content;
 
 namespace Velmora.Game.Tests.shell;
 
@@ -172,7 +172,7 @@ public class PanelTests : ShellTest
     [InlineData("btn_no", "cancel")]
     public void The_message_box_shows_its_texts_and_each_button_runs_its_action_then_closes(string buttonName, string expected)
     {
-        MsgBoxTemplate.Register(rt.Resources);
+        MsgBoxContent.Register(rt.Resources);
         var answers = new List<string>();
         var box = MsgBoxPanel.NewPanel("Leave the match?", "Your score will be lost.", () => answers.Add("ok"), () => answers.Add("cancel"));
         Frame();
@@ -193,7 +193,7 @@ public class PanelTests : ShellTest
     [Fact]
     public void A_message_box_without_actions_or_texts_still_closes()
     {
-        MsgBoxTemplate.Register(rt.Resources);
+        MsgBoxContent.Register(rt.Resources);
         var box = new MsgBoxPanel();
         ui.NewPanel(UI_CANVAS_TYPE.Popup, MsgBoxPanel.TemplatePath, box, new object?[] { 5 });
         Frame();

@@ -38,7 +38,7 @@ public class StartSceneTests
         Assert.True(rt.ScreenNeverSleeps);
         Assert.Equal(60, rt.Time.TargetFrameRate);
         var button = SceneObject.Find("PlayButton")!.RectTransform!;
-        Assert.Equal(StartSceneContent.ButtonY * h, button.ScreenRect.Center.Y, 1f);
+        Assert.Equal(StartContent.ButtonY * h, button.ScreenRect.Center.Y, 1f);
         Tap(rt, button.ScreenRect.Center);
         Assert.Equal("game_main", rt.Scenes.Active.Name);
     }

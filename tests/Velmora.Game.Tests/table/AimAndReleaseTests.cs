@@ -43,7 +43,7 @@ public sealed class AimAndReleaseTests : MatchScreenTest
     {
         Boot();
         FinishCountdown();
-        var mouth = TableTemplate.PocketCentres[pocket] with { Y = Table.Radiu };
+        var mouth = TableContent.PocketCentres[pocket] with { Y = Table.Radiu };
         var inward = pocket == 2 ? new Vector3(-1, 0, 0) : Vector3.Normalize(new Vector3(1, 0, 1));
         var cue = Table.whiteBall!;
         cue.Transform.Position = mouth + inward * 14;

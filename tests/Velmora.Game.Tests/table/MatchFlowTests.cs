@@ -157,7 +157,7 @@ public sealed class MatchFlowTests : IDisposable
         for (int i = 0; i < 200 && table.isGameplayBlocked; i++) Tick();
 
         // ball 3 parked in front of the top-left pocket, the cue ball behind it on the diagonal
-        var pocket = Content.TableTemplate.PocketCentres[0] with { Y = 1.5f };
+        var pocket = Content.TableContent.PocketCentres[0] with { Y = 1.5f };
         var three = table.ballList.First(b => b.num == 3);
         var dir = Vector3.Normalize(new Vector3(-1, 0, 1));
         three.Transform.Position = pocket - dir * 8;

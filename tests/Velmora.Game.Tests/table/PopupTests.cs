@@ -22,7 +22,8 @@ public class PopupTests : ShellTest
     {
         SettingManager.ResetInstance();
         BuildShellScene();
-        PopupTemplates.Register(rt.Resources);
+        GamePauseContent.Register(rt.Resources);
+        GameResultContent.Register(rt.Resources);
     }
 
     T Open<T>(Action open) where T : BasePanel

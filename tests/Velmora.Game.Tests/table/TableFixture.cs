@@ -77,8 +77,8 @@ public abstract class TableTest : IDisposable
     {
         rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
         MatchStatics.Reset();
-        ShellSounds.Register(rt.Resources);
-        TableTemplate.Register(rt.Resources);
+        TableSounds.Register(rt.Resources);
+        TableContent.Register(rt.Resources);
         SceneParts.TopCamera(100, 80);
         new SceneObject(GameScene.RootName);
         config = new SceneObject("ConfigManager").AddComponent<ConfigManager>();

@@ -164,8 +164,8 @@ public class TableStateTests : TableTest
             else
             {
                 Assert.DoesNotContain(b.num, ballIn);
-                Assert.InRange(p.X, -TableTemplate.HalfWidth + 1.45f, TableTemplate.HalfWidth - 1.45f);
-                Assert.InRange(p.Z, -TableTemplate.HalfLength + 1.45f, TableTemplate.HalfLength - 1.45f);
+                Assert.InRange(p.X, -TableContent.HalfWidth + 1.45f, TableContent.HalfWidth - 1.45f);
+                Assert.InRange(p.Z, -TableContent.HalfLength + 1.45f, TableContent.HalfLength - 1.45f);
                 Assert.Equal(1.5f, p.Y, 3);
             }
         }
@@ -182,7 +182,7 @@ public class TableStateTests : TableTest
     public void A_ball_sent_at_a_pocket_drops_into_it(int pocket)
     {
         Only(3);
-        var target = TableTemplate.PocketCentres[pocket];
+        var target = TableContent.PocketCentres[pocket];
         var start = new Vector3(0, 1.5f, pocket is 2 or 5 ? 0 : 10 * MathF.Sign(target.Z));
         var dir = Vector3.Normalize(new Vector3(target.X - start.X, 0, target.Z - start.Z));
         var scoring = new RecordingScoring(1);

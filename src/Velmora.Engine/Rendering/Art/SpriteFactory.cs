@@ -9,6 +9,22 @@ public static class SpriteFactory
     public static Sprite FromTexture(Texture texture, Vector4 border = default, float pixelsPerUnit = 100f, string? name = null) =>
         new(name ?? texture.Name, texture) { Border = border, PixelsPerUnit = pixelsPerUnit };
 
+    /// <summary>
+    /// A sprite whose texture is painted by <paramref name="paint"/> on a blank <paramref name="w"/> x <paramref name="h"/>
+    /// pixmap the first time a host draws it, so building a screen paints nothing. <paramref name="border"/> is the nine-slice.
+    /// </summary>
+    public static Sprite Painted(string name, int w, int h, Action<Pixmap> paint, Vector4 border = default, bool repeat = false) =>
+        Painted(name, w, h, () =>
+        {
+            var p = new Pixmap(w, h);
+            paint(p);
+            return p;
+        }, border, repeat);
+
+    /// <summary>A sprite whose texture is the pixmap <paramref name="paint"/> returns (of <paramref name="w"/> x <paramref name="h"/>), made on first draw.</summary>
+    public static Sprite Painted(string name, int w, int h, Func<Pixmap> paint, Vector4 border = default, bool repeat = false) =>
+        new(name, new Texture(name, w, h, () => paint().Pixels) { Repeat = repeat }) { Border = border };
+
     public static Sprite FromPixmap(string name, Pixmap pixmap, Vector4 border = default, float pixelsPerUnit = 100f) =>
         FromTexture(pixmap.ToTexture(name), border, pixelsPerUnit, name);
 

@@ -24,25 +24,11 @@ public static class TournexArt
     public static readonly Color OnDark = new(1f, 1f, 1f, 0.92f);
     public static readonly Color OnDarkSoft = new(0.80f, 0.78f, 1f, 0.70f);
 
-    static readonly Dictionary<string, Sprite> Cache = new();
-    static readonly object Gate = new();
+    static readonly SpriteCache cache = new();
 
-    static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(key, out var s)) Cache[key] = s = make();
-            return s;
-        }
-    }
+    static Sprite Cached(string key, Func<Sprite> make) => cache.Get(key, make);
 
-    static Sprite Lazy(string name, int w, int h, Vector4 border, Action<Pixmap> paint) =>
-        new(name, new Texture(name, w, h, () =>
-        {
-            var p = new Pixmap(w, h);
-            paint(p);
-            return p.Pixels;
-        })) { Border = border };
+    static Sprite Lazy(string name, int w, int h, Vector4 border, Action<Pixmap> paint) => SpriteFactory.Painted(name, w, h, paint, border);
 
     /// <summary>The full-screen backdrop: indigo deepening to violet, with a cyan glow at the top.</summary>
     public static Sprite Backdrop() => Cached("backdrop", () => Lazy("tournex_backdrop", 180, 320, default, p =>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using static Velmora.Engine.UI.UiFactory;
 using static Velmora.Services.Tournex.Screens.TournexUi;
 
 namespace Velmora.Services.Tournex.Screens;

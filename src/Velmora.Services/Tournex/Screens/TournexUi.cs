@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using static Velmora.Engine.UI.UiFactory;
 
 namespace Velmora.Services.Tournex.Screens;
 
@@ -19,30 +20,9 @@ public static class TournexUi
         return canvas;
     }
 
-    /// <summary>A rect anchored at one point of its parent (fractions), at an offset, with a size.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = SceneObject.CreateUI(name, parent).RectTransform!;
-        r.AnchorMin = r.AnchorMax = anchor;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
     /// <summary>A rect centred in its parent at an offset.</summary>
     public static RectTransform At(string name, Transform parent, float x, float y, float w, float h) =>
-        Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
-
-    /// <summary>A rect filling its parent, less an inset on every side (negative grows it).</summary>
-    public static RectTransform Stretch(string name, Transform parent, float inset = 0)
-    {
-        var r = SceneObject.CreateUI(name, parent).RectTransform!;
-        r.AnchorMin = Vector2.Zero;
-        r.AnchorMax = Vector2.One;
-        r.OffsetMin = new Vector2(inset, inset);
-        r.OffsetMax = new Vector2(-inset, -inset);
-        return r;
-    }
+        UiFactory.Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
 
     public static Image Image(RectTransform r, Sprite? sprite, Color? color = null, bool raycast = false)
     {

@@ -22,7 +22,7 @@ sealed class AudioScene
         Rt.Resources.Register("Test/half", () => AudioClip.Create("half", 48000, 1, Filled(24000)));
         Rt.Resources.Register("Test/long", () => AudioClip.Create("long", 48000, 1, Filled(48000)));
         Rt.Resources.Register("Test/not_a_clip", () => "text");
-        ShellSounds.Register(Rt.Resources);
+        TableSounds.Register(Rt.Resources);
         Manager = new SceneObject("Audio").AddComponent<AudioManager>();
         Rt.Tick(Dt);
     }
@@ -197,8 +197,8 @@ public class AudioManagerTests
     public void The_table_sounds_are_short_audible_and_end_quietly()
     {
         var rt = new Runtime();
-        ShellSounds.Register(rt.Resources);
-        foreach (var name in ShellSounds.Names)
+        TableSounds.Register(rt.Resources);
+        foreach (var name in TableSounds.Names)
         {
             var clip = rt.Resources.Load<AudioClip>("BGM/" + name);
             Assert.NotNull(clip);

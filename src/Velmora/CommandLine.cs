@@ -10,11 +10,15 @@ public sealed class CommandLine
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
     public string? Error { get; private init; }
 
+    /// <summary>Plain words after the command (the address of "open").</summary>
+    public List<string> Arguments { get; } = new();
+
     // options every command takes, then each command's own; a trailing '!' marks a flag without a value
     static readonly string[] Common = ["data-dir", "seed", "json!"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
-        ["play"] = ["scene", "width", "height"],
+        ["play"] = ["scene", "width", "height", "quick-action"],
+        ["open"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls"],
         ["autoplay"] = ["matches", "window!"],
@@ -32,6 +36,9 @@ public sealed class CommandLine
                                         simulate one shot headless and print what happened
           autoplay [--matches N] [--seed S] [--window]
                                         play N matches (seeds S, S+1, ...) with the built-in bot; one line each
+          open URL                      hand the game a deep link, as a desktop launcher does: to the game
+                                        running on the data folder, else starting it on that link
+          --quick-action NAME           run a launcher's quick action ("Gift", "Facebook") the same way
           help                          show this text
         common options:  --data-dir DIR   --seed N   --json
         """;
@@ -53,6 +60,11 @@ public sealed class CommandLine
         for (; i < args.Count; i++)
         {
             var a = args[i];
+            if (command == "open" && !a.StartsWith("--", StringComparison.Ordinal))
+            {
+                cl.Arguments.Add(a);
+                continue;
+            }
             if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
                 return Fail(command, $"unexpected argument '{a}'");
             var name = a[2..];

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Velmora.Engine;
 using Velmora.Engine.Raylib;
 using Velmora.Game;
+using Velmora.Services.Launch;
 
 namespace Velmora;
 
@@ -29,6 +30,7 @@ public static class Program
                 "screenshot" => Screenshot(cl, started),
                 "shot" => ShotCommand.Run(cl),
                 "autoplay" => AutoplayCommand.Run(cl),
+                "open" => Open(cl, started),
                 _ => Play(cl, started),
             };
         }
@@ -42,7 +44,10 @@ public static class Program
 
     sealed class UsageException(string message) : Exception(message);
 
-    static Runtime Boot(CommandLine cl, out string dataDir, out PlatformWiring platform)
+    const string MenuScene = "Menu";
+
+    static Runtime Boot(CommandLine cl, out string dataDir, out PlatformWiring platform, out FrontendWiring frontend,
+        string? launchUrl = null, string? quickAction = null)
     {
         dataDir = DataFolder.Resolve(cl.Get("data-dir"));
         try { Directory.CreateDirectory(dataDir); }
@@ -61,7 +66,9 @@ public static class Program
         }
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);
-        platform = PlatformWiring.Install(rt, dataDir, AppSettings.Load(dataDir), seed is long fixedSeed ? () => fixedSeed : null);
+        var settings = AppSettings.Load(dataDir);
+        platform = PlatformWiring.Install(rt, dataDir, settings, seed is long fixedSeed ? () => fixedSeed : null);
+        frontend = FrontendWiring.Install(rt, dataDir, platform, settings, launchUrl, quickAction);
         return rt;
     }
 
@@ -83,12 +90,35 @@ public static class Program
             : new HostOptions { Width = w, Height = h };
     }
 
-    static int Play(CommandLine cl, Stopwatch started)
+    /// <summary>A deep link from a launcher: to the game running on the data folder, else a new window opened on it.</summary>
+    static int Open(CommandLine cl, Stopwatch started)
     {
+        if (cl.Arguments.Count != 1) throw new UsageException("open needs one address: velmora open URL");
+        return Play(cl, started, launchUrl: cl.Arguments[0]);
+    }
+
+    /// <summary>Leaves a launcher's request for the game already running on the data folder; false when none is.</summary>
+    static bool HandedToRunningGame(CommandLine cl, LaunchRequest request)
+    {
+        var dataDir = DataFolder.Resolve(cl.Get("data-dir"));
+        if (!LaunchInbox.SomeoneListens(dataDir)) return false;
+        if (!LaunchInbox.Post(dataDir, request, out var error))
+            throw new UsageException($"the request cannot be left in '{dataDir}': {error}");
+        Console.WriteLine($"velmora: handed {(request.Kind == LaunchKind.Link ? "the link" : "the quick action")} to the game running on {dataDir}");
+        return true;
+    }
+
+    static int Play(CommandLine cl, Stopwatch started, string? launchUrl = null)
+    {
+        var quickAction = cl.Get("quick-action");
+        if (launchUrl != null && HandedToRunningGame(cl, new LaunchRequest(LaunchKind.Link, launchUrl))) return 0;
+        if (quickAction != null && HandedToRunningGame(cl, new LaunchRequest(LaunchKind.QuickAction, quickAction))) return 0;
         var options = WindowOptions(cl);
-        var rt = Boot(cl, out _, out var platformWiring);
+        var rt = Boot(cl, out _, out var platformWiring, out var frontendWiring, launchUrl, quickAction);
         using var platform = platformWiring;
-        var scene = SceneOption(cl, rt);
+        using var frontend = frontendWiring;
+        // a launcher's link or quick action is for the menu, where the game handles them
+        var scene = SceneOption(cl, rt, (launchUrl ?? quickAction) != null && rt.Scenes.IsRegistered(MenuScene) ? MenuScene : null);
         using var host = new DesktopHost(rt, options);
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");
         rt.Scenes.LoadNow(scene);
@@ -104,8 +134,9 @@ public static class Program
         if (!cl.TryGetInt("frames", 1, 100_000, 30, out var frames, out var err)) throw new UsageException(err!);
         var script = ScreenshotScript.From(cl, out var scriptError) ?? throw new UsageException(scriptError!);
         var options = WindowOptions(cl, !script.IsEmpty);
-        var rt = Boot(cl, out _, out var platformWiring);
+        var rt = Boot(cl, out _, out var platformWiring, out var frontendWiring);
         using var platform = platformWiring;
+        using var frontend = frontendWiring;
         var scene = SceneOption(cl, rt, script.IsEmpty ? null : ScreenshotScript.Scene);
         if (!script.IsEmpty && scene != ScreenshotScript.Scene)
             throw new UsageException($"--aim, --spin, --show-spin, --pull and --shoot play the match: they need --scene {ScreenshotScript.Scene}, not '{scene}'");

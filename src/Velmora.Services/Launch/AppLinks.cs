@@ -18,13 +18,28 @@ public sealed class AppLinks
     /// <summary>Raised when a deep link arrives while the application runs.</summary>
     public event Action<string>? DeepLinkActivated;
 
+    bool launchTaken;
+
     /// <param name="launchUrl">The deep link the application was started with, if any.</param>
     public AppLinks(string? launchUrl = null) => AbsoluteUrl = launchUrl ?? "";
+
+    /// <summary>
+    /// The link the application was launched through, the first time it is asked for; false after that
+    /// (and when there was none), so a screen made again later does not act on the launch once more.
+    /// </summary>
+    public bool TryTakeLaunchUrl(out string url)
+    {
+        url = AbsoluteUrl;
+        if (launchTaken || url.Length == 0) return false;
+        launchTaken = true;
+        return true;
+    }
 
     /// <summary>A deep link arrives: it becomes <see cref="AbsoluteUrl"/> and <see cref="DeepLinkActivated"/> is raised.</summary>
     public void Activate(string url)
     {
         AbsoluteUrl = url ?? "";
+        launchTaken = true;
         DeepLinkActivated?.Invoke(AbsoluteUrl);
     }
 

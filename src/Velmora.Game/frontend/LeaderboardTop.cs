@@ -46,6 +46,8 @@ public sealed class LeaderboardTop : Component
     public float delayBetweenItems;
     public GraphicRaycaster? raycatt;
     public Text? countdownText;
+    /// <summary>Shown in the own row's slot while the player has no score on the board; optional.</summary>
+    public SceneObject? noScoreHint;
 
     // each load counts; an answer for an older load is dropped
     int loadGeneration;
@@ -63,6 +65,8 @@ public sealed class LeaderboardTop : Component
         if (Screen != null) Screen.Alpha = 0;
         foreach (var t in childObjects2)
             if (t != null && t != Screen?.Transform) t.LocalScale = Vector3.Zero;
+        // a scroll view under a parent of zero scale measures nothing and would fling its content
+        if (scrollRect != null && childObjects2.Length > 0) scrollRect.Enabled = false;
         ShowCountdown();
     }
 
@@ -162,6 +166,7 @@ public sealed class LeaderboardTop : Component
             }
             catch (Exception) { /* a player without a score has no row of their own */ }
         }
+        noScoreHint?.SetActive(_myTopRowInstance == null && MyRowInSlot == null);
         Log.Info("[LeaderboardTop] Rendering finished!");
     }
 
@@ -250,11 +255,25 @@ public sealed class LeaderboardTop : Component
             var menu = MainmenuCanvas;
             menu.DoFade(0, 0.2f).OnComplete(() => menu.SceneObject.SetActive(false));
         }
+        float popIn = 0;
         for (int i = 0; i < childObjects2.Length; i++)
         {
             var t = childObjects2[i];
             if (t == null || t == Transform) continue;
             t.DoScale(Vector3.One, animationDuration).SetEase(Ease.OutBack).SetDelay(i * delayBetweenItems);
+            popIn = i * delayBetweenItems + animationDuration;
+        }
+        // the list holds still while it grows from nothing, and opens at its top
+        if (scrollRect != null && popIn > 0)
+        {
+            var sr = scrollRect;
+            sr.Enabled = false;
+            StartRoutine(AfterRealSeconds(popIn, () =>
+            {
+                sr.StopMovement();
+                sr.Enabled = true;
+                sr.VerticalNormalizedPosition = 1;
+            }));
         }
         StartRoutine(AfterRealSeconds(1f, ScrollToMyRow));
     }
@@ -262,6 +281,7 @@ public sealed class LeaderboardTop : Component
     public void HideInfo()
     {
         if (raycatt != null) raycatt.Enabled = false;
+        if (scrollRect != null) scrollRect.Enabled = false;
         if (closebutton != null) closebutton.Interactable = false;
         for (int i = childObjects2.Length - 1, k = 0; i >= 0; i--, k++)
         {

@@ -74,6 +74,10 @@ public static class LeaderboardContent
         mySlot.OffsetMin = new Vector2(48, 100);
         mySlot.OffsetMax = new Vector2(-48, 100 + RowHeight);
 
+        var hint = Stretch("no_score_hint", mySlot);
+        PopupKit.Label(hint, "Play a match to get on the board!", 42, Palette.Caption);
+        hint.SceneObject.SetActive(false);
+
         var close = PopupKit.IconButton(screenRect, "btn_close", new Vector2(1, 1), new Vector2(-84, -92), 104, PopupKit.Cross(),
             Palette.Red, Palette.RedDark);
 
@@ -92,6 +96,7 @@ public static class LeaderboardContent
         lb.delayBetweenItems = 0.08f;
         lb.raycatt = page.SceneObject.GetComponentInParent<GraphicRaycaster>();
         lb.countdownText = countdownText;
+        lb.noScoreHint = hint.SceneObject;
         close.OnClick.AddListener(lb.HideInfo);
         screenRect.SceneObject.SetActive(true);
         return lb;

@@ -21,5 +21,7 @@ public static class GameSetup
         GameResultContent.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
+        // due notifications show over whichever scene is up
+        rt.Scenes.Loaded += _ => ToastContent.Ensure();
     }
 }

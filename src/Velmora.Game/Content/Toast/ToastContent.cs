@@ -14,11 +14,13 @@ public static class ToastContent
     public const int SortingOrder = 900;
 
     static NotificationToast? made;
+    static Runtime? madeIn;
 
     /// <summary>The toast of the current runtime, built on first use.</summary>
     public static NotificationToast Ensure()
     {
-        if (made != null && !made.IsDestroyed && made.SceneObject.IsLive) return made;
+        if (made != null && madeIn == Runtime.CurrentOrNull && !made.IsDestroyed && made.SceneObject.IsLive) return made;
+        madeIn = Runtime.CurrentOrNull;
         return made = Build();
     }
 

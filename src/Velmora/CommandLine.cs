@@ -27,7 +27,7 @@ public sealed class CommandLine
 
     public const string Usage = """
         usage: velmora [command] [options]
-          (no command)                  play in a window, the start scene first
+          (no command)                  play in a window, the menu first
           screenshot --scene NAME --frames N --out FILE.png [--width W --height H]
                                         run a scene in the window for N frames and save the last as PNG
               [--aim DEG] [--spin X,Y [--show-spin]] [--pull P | --shoot P]

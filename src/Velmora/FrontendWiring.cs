@@ -83,9 +83,6 @@ public sealed class FrontendWiring : IDisposable
                 Log.Warning("Setting 'leaderboard.season_end_utc' = '" + end + "' is not a date; the season ends "
                             + LeaderboardTop.SeasonEndUtc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC");
         }
-        RetentionManager.CommunityGroupUrl = settings.Get("retention.community_group_url") ?? RetentionManager.CommunityGroupUrl;
-        RetentionManager.SocialProfileUrl = settings.Get("retention.social_profile_url") ?? RetentionManager.SocialProfileUrl;
-        RetentionManager.RatingUrl = settings.Get("retention.rating_url") ?? RetentionManager.RatingUrl;
     }
 
     public void Dispose()

@@ -59,6 +59,12 @@ public sealed class LeaderboardTop : Component
     /// <summary>True while a load is waiting for the service.</summary>
     public bool IsLoading { get; private set; }
 
+    /// <summary>True from <see cref="ShowInfo"/> until <see cref="HideInfo"/> or <see cref="ResetClosed"/>.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Raised by <see cref="ShowInfo"/> and <see cref="HideInfo"/>, so a menu holding the screen as a page can follow.</summary>
+    public event Action? Opened, Closed;
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -70,7 +76,10 @@ public sealed class LeaderboardTop : Component
         ShowCountdown();
     }
 
-    protected override void OnShown()
+    protected override void OnShown() => Reload();
+
+    /// <summary>Loads the board anew (as each showing does) and brings the countdown up to date.</summary>
+    public void Reload()
     {
         ShowCountdown();
         _ = Load();
@@ -91,14 +100,18 @@ public sealed class LeaderboardTop : Component
         return string.Format(CultureInfo.InvariantCulture, "Time Remaining : {0}d {1:00}h", (long)Math.Floor(left.TotalDays), left.Hours);
     }
 
+    string? countdownShown;
+
     void ShowCountdown()
     {
         var end = SeasonEndUtc;
         var text = CountdownText(UtcNow(), end);
+        if (countdownText != null) countdownText.Value = text;
+        if (text == countdownShown) return;
+        countdownShown = text;
         Log.Info(text == "Season ended"
             ? "[LeaderboardTop] The season ended on " + end.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC"
             : "[LeaderboardTop] " + text);
-        if (countdownText != null) countdownText.Value = text;
     }
 
     // ----- loading -----
@@ -240,6 +253,7 @@ public sealed class LeaderboardTop : Component
 
     public void ShowInfo()
     {
+        IsOpen = true;
         if (closebutton != null)
         {
             closebutton.Interactable = false;
@@ -276,10 +290,12 @@ public sealed class LeaderboardTop : Component
             }));
         }
         StartRoutine(AfterRealSeconds(1f, ScrollToMyRow));
+        Opened?.Invoke();
     }
 
     public void HideInfo()
     {
+        IsOpen = false;
         if (raycatt != null) raycatt.Enabled = false;
         if (scrollRect != null) scrollRect.Enabled = false;
         if (closebutton != null) closebutton.Interactable = false;
@@ -302,6 +318,28 @@ public sealed class LeaderboardTop : Component
             });
         }
         else if (ray != null) StartRoutine(AfterRealSeconds(0.8f, () => ray.Enabled = true));
+        Closed?.Invoke();
+    }
+
+    /// <summary>Puts the screen back to its closed state at once (the menu moved to another page).</summary>
+    public void ResetClosed()
+    {
+        IsOpen = false;
+        StopAllRoutines();
+        scrolling = null;
+        if (Screen != null)
+        {
+            Tweens.Kill(Screen);
+            Screen.Alpha = 0;
+        }
+        foreach (var t in childObjects2)
+        {
+            if (t == null || t == Screen?.Transform) continue;
+            Tweens.Kill(t);
+            t.LocalScale = Vector3.Zero;
+        }
+        if (scrollRect != null) scrollRect.Enabled = false;
+        if (raycatt != null) raycatt.Enabled = true;
     }
 
     public void enableclosebutton()

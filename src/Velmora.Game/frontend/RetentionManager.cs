@@ -4,6 +4,7 @@ using Velmora.Engine.Animation;
 using Velmora.Engine.UI;
 using Velmora.Game.progression;
 using Velmora.Services.Launch;
+using Velmora.Services.Web;
 
 namespace Velmora.Game.frontend;
 
@@ -20,14 +21,6 @@ public sealed class RetentionManager : Component
 
     /// <summary>The manager in the current scene, or null.</summary>
     public static RetentionManager? Instance { get; private set; }
-
-    /// <summary>The outside pages (settings).</summary>
-    public static string CommunityGroupUrl { get; set; } = "";
-    public static string SocialProfileUrl { get; set; } = "";
-    public static string RatingUrl { get; set; } = "";
-
-    /// <summary>Opens an address in the desktop's browser; logs it when nothing is set up.</summary>
-    public static Action<string>? OpenUrl { get; set; }
 
     /// <summary>The device's local time; the system clock unless a test sets it.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
@@ -104,7 +97,7 @@ public sealed class RetentionManager : Component
         switch (action)
         {
             case "Gift": Gift12Hours(); break;
-            case "Facebook": Open(CommunityGroupUrl, "the community group"); break;
+            case "Facebook": Open(a => a.GroupPage, "the community group"); break;
             default: Log.Info("[RetentionManager] Quick action '" + action + "' ignored"); break;
         }
     }
@@ -120,23 +113,23 @@ public sealed class RetentionManager : Component
 
     // ----- community pages and rating -----
 
-    public void JoinCommunity() => Open(CommunityGroupUrl, "the community group");
+    public void JoinCommunity() => Open(a => a.GroupPage, "the community group");
 
-    public void FacebookGroup() => PayOnce(StoredKeys.FacebookGroup, Facebookreward, CommunityGroupUrl, "the community group");
+    public void FacebookGroup() => PayOnce(StoredKeys.FacebookGroup, Facebookreward, a => a.GroupPage, "the community group");
 
-    public void Instagram() => PayOnce(StoredKeys.Instagram, Instagramreward, SocialProfileUrl, "the social profile");
+    public void Instagram() => PayOnce(StoredKeys.Instagram, Instagramreward, a => a.PhotoPage, "the photo page");
 
-    public void RateUs() => Open(RatingUrl, "the rating page");
+    public void RateUs() => Open(a => a.RatePage, "the rating page");
 
-    void PayOnce(IntKey claimed, SceneObject? badge, string url, string page)
+    // the coins and the claimed mark come first: whatever the page does, the reward is kept
+    void PayOnce(IntKey claimed, SceneObject? badge, Func<WebAddresses, string> page, string what)
     {
-        if (!claimed.IsPresent)
+        if (!claimed.IsPresent && Grant(CommunityCoins, "visiting " + what))
         {
-            if (!Grant(CommunityCoins, "visiting " + page)) { Open(url, page); return; }
             claimed.Set(1);
             badge?.SetActive(false);
         }
-        Open(url, page);
+        Open(page, what);
     }
 
     public void VideoAds() { }
@@ -154,15 +147,16 @@ public sealed class RetentionManager : Component
         return true;
     }
 
-    static void Open(string url, string page)
+    static void Open(Func<WebAddresses, string> page, string what)
     {
-        if (string.IsNullOrWhiteSpace(url))
+        var web = WebService.Current;
+        if (web == null)
         {
-            Log.Warning("[RetentionManager] No address is set for " + page);
+            Log.Warning("[RetentionManager] No browser is set up to open " + what);
+            Toast.Show("The page cannot be opened here");
             return;
         }
-        if (OpenUrl != null) OpenUrl(url);
-        else Log.Info("[RetentionManager] Opening " + url);
+        web.Open(page(web.Addresses));
     }
 
     // ----- the popup -----

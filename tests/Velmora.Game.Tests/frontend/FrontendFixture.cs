@@ -7,6 +7,7 @@ using Velmora.Game.progression;
 using Velmora.Game.Tests.shell;
 using Velmora.Services.Launch;
 using Velmora.Services.Leaderboard;
+using Velmora.Services.Web;
 
 namespace Velmora.Game.Tests.frontend;
 
@@ -34,10 +35,7 @@ public abstract class FrontendTest : IDisposable
         service = new LocalLeaderboard(new LocalLeaderboardOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero });
         LeaderboardService.Current = service;
         rt.AddSystem(new LeaderboardPump(service));
-        RetentionManager.OpenUrl = opened.Add;
-        RetentionManager.CommunityGroupUrl = "https://group.example/velmora";
-        RetentionManager.SocialProfileUrl = "https://photos.example/velmora";
-        RetentionManager.RatingUrl = "https://store.example/velmora";
+        WebService.Current = new RecordingWeb(opened);
         rt.Scenes.Register("Front", 5, _ => Build());
     }
 
@@ -49,7 +47,7 @@ public abstract class FrontendTest : IDisposable
         var page = UiFactory.Stretch("page", root);
         page.OffsetMin = new Vector2(0, 200);
         page.OffsetMax = new Vector2(0, -170);
-        lb = LeaderboardContent.Build(page);
+        lb = LeaderboardContent.Make(page);
 
         var coinObject = new SceneObject("CoinManager");
         coins = coinObject.AddComponent<CoinManager>();
@@ -116,11 +114,23 @@ public abstract class FrontendTest : IDisposable
     {
         LeaderboardService.Current = null;
         AppLinks.Current = null;
-        RetentionManager.OpenUrl = null;
+        WebService.Current = null;
         RetentionManager.Now = () => DateTime.Now;
         LeaderboardTop.UtcNow = () => DateTime.UtcNow;
         service.Dispose();
         log.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+}
+
+/// <summary>A browser that records the addresses it is asked to open.</summary>
+sealed class RecordingWeb(List<string> opened) : IWeb
+{
+    public WebAddresses Addresses { get; } = new()
+    {
+        GroupPage = "https://group.example/velmora", PhotoPage = "https://photos.example/velmora", RatePage = "https://store.example/velmora",
+    };
+    public event Action<string>? Notice { add { } remove { } }
+    public WebOutcome Open(string? address) { opened.Add(address ?? ""); return WebOutcome.Opened; }
+    public WebOutcome Share(string subject, string text) => WebOutcome.Copied;
 }

@@ -17,6 +17,8 @@ public class RetentionTests : FrontendTest
 
     int Stored => StoredKeys.TotalCoins.Get();
 
+    const string Group = "https://group.example/velmora", Photos = "https://photos.example/velmora", Rating = "https://store.example/velmora";
+
     [Fact]
     public void The_gift_pays_150_once_in_12_hours_and_says_not_yet_for_3_seconds_the_second_time()
     {
@@ -83,7 +85,7 @@ public class RetentionTests : FrontendTest
         retention.Instagram();
         retention.Instagram();
         Assert.Equal(70, Stored);
-        Assert.Equal(new[] { RetentionManager.CommunityGroupUrl, RetentionManager.CommunityGroupUrl, RetentionManager.SocialProfileUrl, RetentionManager.SocialProfileUrl }, opened);
+        Assert.Equal(new[] { Group, Group, Photos, Photos }, opened);
         Assert.False(retention.Facebookreward!.ActiveSelf);
         Assert.False(retention.Instagramreward!.ActiveSelf);
 
@@ -91,7 +93,7 @@ public class RetentionTests : FrontendTest
         retention.OnQuickAction("Facebook");
         retention.RateUs();
         Assert.Equal(70, Stored);
-        Assert.Equal(new[] { RetentionManager.CommunityGroupUrl, RetentionManager.CommunityGroupUrl, RetentionManager.RatingUrl }, opened.Skip(4));
+        Assert.Equal(new[] { Group, Group, Rating }, opened.Skip(4));
 
         rt.Scenes.LoadNow("Front");
         Run(0.1);

@@ -17,8 +17,23 @@ public static class LeaderboardContent
     public const float RowHeight = 112;
     public const float RowSpacing = 12;
 
+    /// <summary>
+    /// The menu's leaderboard page: the screen, its link to the bottom bar, and next to it the retention
+    /// manager with its rewards popup, opened by the gift button in the page's corner.
+    /// </summary>
+    public static void Build(RectTransform page)
+    {
+        var board = Make(page);
+        var link = board.SceneObject.AddComponent<LeaderboardPage>();
+        link.board = board;
+        link.homeIndex = MenuSlots.NavOrder.ToList().IndexOf(MenuSlots.Home);
+        var retention = RetentionContent.Build(board);
+        var gift = PopupKit.IconButton(page, "btn_rewards", new Vector2(0, 1), new Vector2(84, -92), 104, RetentionArt.Gift(), Palette.Green, Palette.GreenDark);
+        gift.OnClick.AddListener(retention.ShowSettings);
+    }
+
     /// <summary>Builds the screen under <paramref name="page"/> and returns its component.</summary>
-    public static LeaderboardTop Build(RectTransform page)
+    public static LeaderboardTop Make(RectTransform page)
     {
         var screenRect = Stretch("LeaderboardScreen", page);
         // wired while inactive, so the screen's first calls see every reference

@@ -34,7 +34,7 @@ public static class MenuSlots
         new("Shop", "Shop", SlotPlace.NavPage, null, MenuPlaceholder.Build),
         new("Missions", "Missions", SlotPlace.NavPage, UnlockableFeature.Missions, MenuPlaceholder.Build),
         new("Trophies", "Trophies", SlotPlace.NavPage, UnlockableFeature.Achivements, MenuPlaceholder.Build),
-        new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, MenuPlaceholder.Build),
+        new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, LeaderboardContent.Build),
         new("DailyRewards", "Daily Rewards", SlotPlace.HomeTile, UnlockableFeature.DailyRewards, MenuPlaceholder.Build),
         new("Spinner", "Prize Wheel", SlotPlace.HomeTile, UnlockableFeature.DailySpins, MenuPlaceholder.Build),
         new("CashJourney", "Cash Journey", SlotPlace.HomeTile, UnlockableFeature.CashJourney, MenuPlaceholder.Build),

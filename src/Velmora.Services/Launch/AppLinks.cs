@@ -35,12 +35,16 @@ public sealed class AppLinks
         return true;
     }
 
-    /// <summary>A deep link arrives: it becomes <see cref="AbsoluteUrl"/> and <see cref="DeepLinkActivated"/> is raised.</summary>
+    /// <summary>
+    /// A deep link arrives: it becomes <see cref="AbsoluteUrl"/> and <see cref="DeepLinkActivated"/> is raised.
+    /// With no handler listening yet (the game is still starting), it waits as the launch link instead.
+    /// </summary>
     public void Activate(string url)
     {
         AbsoluteUrl = url ?? "";
-        launchTaken = true;
-        DeepLinkActivated?.Invoke(AbsoluteUrl);
+        var handlers = DeepLinkActivated;
+        launchTaken = handlers != null;
+        handlers?.Invoke(AbsoluteUrl);
     }
 
     /// <summary>Quick actions asked for and not yet handled, oldest first.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Velmora.Engine;
@@ -7,51 +8,65 @@ namespace Velmora.Services.Launch;
 /// <summary>
 /// Hands deep links and quick actions from a launcher's command to the game running on the same data
 /// folder: the command leaves one small file per request in "launch/", and the game takes them in
-/// order. The running game holds "launch/listener.lock" open, so a command can tell whether anyone is
-/// there to take a request or whether it must start the game itself.
+/// order. The running game writes its process id and start time to "launch/listener.pid", so a command
+/// can tell whether anyone is there to take a request or whether it must start the game itself.
 /// </summary>
 public sealed class LaunchInbox : IDisposable
 {
     public const string FolderName = "launch";
-    const string LockName = "listener.lock";
+    const string ListenerName = "listener.pid";
     const string Extension = ".request";
 
     readonly string folder;
-    FileStream? listening;
+    bool listening;
 
     public LaunchInbox(string dataDir) => folder = Path.Combine(dataDir, FolderName);
 
-    /// <summary>True while this inbox holds the listener lock.</summary>
-    public bool IsListening => listening != null;
+    /// <summary>True while this inbox is the data folder's listener.</summary>
+    public bool IsListening => listening;
 
-    /// <summary>Takes the listener lock; false when another process is already listening on this data folder.</summary>
+    /// <summary>Becomes the listener; false when another running game already is.</summary>
     public bool TryListen()
     {
-        if (listening != null) return true;
+        if (listening) return true;
+        if (ListenerAlive(folder, out int pid) && pid != Environment.ProcessId) return false;
         try
         {
-            Directory.CreateDirectory(folder);
-            listening = new FileStream(Path.Combine(folder, LockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            using var me = Process.GetCurrentProcess();
+            var text = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + " " +
+                       me.StartTime.ToUniversalTime().Ticks.ToString(CultureInfo.InvariantCulture);
+            DataFolder.WriteAtomic(Path.Combine(folder, ListenerName), Encoding.UTF8.GetBytes(text));
+            listening = true;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            Log.Warning("[Launch] links from launchers cannot be taken while the game runs (" + ex.Message + ")");
             return false;
         }
     }
 
     /// <summary>True when a game is listening on <paramref name="dataDir"/> now.</summary>
-    public static bool SomeoneListens(string dataDir)
+    public static bool SomeoneListens(string dataDir) => ListenerAlive(Path.Combine(dataDir, FolderName), out _);
+
+    // the process named in the file is alive and is the one that wrote it (not a later one with its id)
+    static bool ListenerAlive(string folder, out int pid)
     {
-        var path = Path.Combine(dataDir, FolderName, LockName);
-        if (!File.Exists(path)) return false;
+        pid = 0;
         try
         {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            var parts = File.ReadAllText(Path.Combine(folder, ListenerName)).Split(' ');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out pid) ||
+                !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long startTicks)) return false;
+            using var p = Process.GetProcessById(pid);
+            if (p.HasExited) return false;
+            return Math.Abs(p.StartTime.ToUniversalTime().Ticks - startTicks) < TimeSpan.TicksPerSecond;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException
+                                       or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
             return false;
         }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Leaves a request for the game; false (with the reason) when the data folder refuses.</summary>
@@ -105,7 +120,14 @@ public sealed class LaunchInbox : IDisposable
 
     public void Dispose()
     {
-        listening?.Dispose();
-        listening = null;
+        if (!listening) return;
+        listening = false;
+        try
+        {
+            var path = Path.Combine(folder, ListenerName);
+            if (File.Exists(path) && File.ReadAllText(path).StartsWith(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal))
+                File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a stale file names a dead process: harmless */ }
     }
 }

@@ -18,6 +18,10 @@ public class LaunchInboxTests
 
             var links = new AppLinks();
             var seen = new List<string>();
+            LaunchPump.Deliver([new(LaunchKind.Link, "velmora://early")], links);     // before anyone listens: kept as the launch link
+            Assert.True(links.TryTakeLaunchUrl(out var early));
+            Assert.Equal("velmora://early", early);
+            Assert.False(links.TryTakeLaunchUrl(out _));
             links.DeepLinkActivated += seen.Add;
             LaunchPump.Deliver(inbox.TakeAll(), links);
             Assert.Equal(new[] { "velmora://event/autumn?ref=mail", "velmora://shop\nsecond line" }, seen);
@@ -30,9 +34,10 @@ public class LaunchInboxTests
     }
 
     [Fact]
-    public void Only_one_game_listens_on_a_data_folder_and_a_launcher_can_tell_while_it_does()
+    public void A_launcher_can_tell_while_a_game_listens_and_a_file_left_by_a_dead_or_other_process_counts_as_nobody()
     {
         var dir = Path.Combine(Path.GetTempPath(), "launch-test-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "launch", "listener.pid");
         try
         {
             Assert.False(LaunchInbox.SomeoneListens(dir));
@@ -40,10 +45,16 @@ public class LaunchInboxTests
             {
                 Assert.True(game.TryListen());
                 Assert.True(LaunchInbox.SomeoneListens(dir));
-                using var second = new LaunchInbox(dir);
-                Assert.False(second.TryListen());
             }
             Assert.False(LaunchInbox.SomeoneListens(dir));
+
+            foreach (var stale in new[] { "999999999 638000000000000000", "1 5", Environment.ProcessId + " 5", "garbage" })
+            {
+                File.WriteAllText(file, stale);          // a process gone, or one with the id but not the writer
+                Assert.False(LaunchInbox.SomeoneListens(dir), stale);
+                using var game = new LaunchInbox(dir);
+                Assert.True(game.TryListen());
+            }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

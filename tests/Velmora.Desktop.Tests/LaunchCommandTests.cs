@@ -55,3 +55,25 @@ public class LaunchCommandTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class QuickActionWiringTests
+{
+    [Fact]
+    public void A_quick_action_given_at_launch_waits_for_the_menu_and_then_runs_once()
+    {
+        using var game = new WiredGame();
+        using var frontend = FrontendWiring.Install(game.Rt, game.Dir, game.Platform, new AppSettings(), quickAction: "Gift");
+        game.Rt.Scenes.LoadNow("StartScene");
+        game.Frames(30);
+        Assert.Equal(1, frontend.Links.PendingQuickActions);
+        Assert.Equal(0, Velmora.Game.progression.StoredKeys.TotalCoins.Get());
+
+        game.Rt.Scenes.LoadNow("Menu");
+        game.Frames(30);
+        Assert.Equal(0, frontend.Links.PendingQuickActions);
+        Assert.Equal(150, Velmora.Game.progression.StoredKeys.TotalCoins.Get());
+        game.Rt.Scenes.LoadNow("Menu");          // back to the menu: the action is not run again
+        game.Frames(30);
+        Assert.Equal(150, Velmora.Game.progression.StoredKeys.TotalCoins.Get());
+    }
+}

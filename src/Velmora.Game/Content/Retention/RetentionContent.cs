@@ -30,9 +30,6 @@ public static class RetentionContent
 
         var gift = Row(card, "row_gift", 330, RetentionArt.Gift(), null, "12-Hour Gift", "150 coins every 12 hours", out var giftRow, iconSize: 130);
         var claim = PopupKit.PillButton(gift, "btn_claim", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(210, 100), "CLAIM", Palette.Green, Palette.GreenDark, 44);
-        var wait = Rect("txt_wait", card, new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(800, 64));
-        UiBuilder.Image(Stretch("pill", wait), SpriteFactory.RoundedPanel(30, new Color(0, 0, 0, 0.5f)), sliced: true);
-        var waitText = PopupKit.Label(Stretch("label", wait), "", 36, Palette.Gold);
 
         var community = Row(card, "row_group", 540, RetentionArt.GroupGlyph(), (RetentionArt.Group, RetentionArt.GroupDeep),
             "Join the Community", "Tips, events and friends", out var groupRow);
@@ -42,6 +39,11 @@ public static class RetentionContent
         var photoBadge = Badge(photos);
         var rate = Row(card, "row_rate", 900, RetentionArt.Star(), (Palette.Gold, Palette.GoldDeep),
             "Rate Velmora Pool", "Tell us how we are doing", out var rateRow);
+
+        // the "not yet" message stands outside the popup, so a launcher's "Gift" shows it over the menu too
+        var wait = Rect("txt_wait", root, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(840, 84));
+        UiBuilder.Image(Stretch("pill", wait), SpriteFactory.RoundedPanel(40, Palette.Navy.WithAlpha(0.95f), Palette.Gold, 3f), sliced: true);
+        var waitText = PopupKit.Label(Stretch("label", wait), "", 38, Palette.Gold);
 
         var close = PopupKit.IconButton(card, "btn_close", new Vector2(1, 1), new Vector2(-40, -40), 100, PopupKit.Cross(), Palette.Red, Palette.RedDark);
 
@@ -67,6 +69,18 @@ public static class RetentionContent
         close.OnClick.AddListener(manager.closesettings);
         backdrop.SceneObject.SetActive(false);
         holder.SetActive(true);
+
+        // the notification schedule is made anew on every start of the menu
+        var schedule = new SceneObject("Notification", root);
+        schedule.SetActive(false);
+        var notification = schedule.AddComponent<Notification>();
+        notification.protip1_min_hours = 3;
+        notification.protip1_max_hours = 10;
+        notification.protip2_min_days = 1;
+        notification.protip2_max_days = 4;
+        notification.protip3_min_days = 5;
+        notification.protip3_max_days = 9;
+        schedule.SetActive(true);
         return manager;
     }
 

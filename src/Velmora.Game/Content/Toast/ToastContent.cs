@@ -36,9 +36,9 @@ public static class ToastContent
         UiBuilder.Image(Stretch("shadow", card, -8, new Vector2(0, -12)), ToastArt.Shadow(), sliced: true);
         var face = UiBuilder.Image(Stretch("face", card), ToastArt.Card(), sliced: true, raycast: true);
         UiBuilder.Image(Rect("icon", card, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(120)), ToastArt.Icon());
-        UiBuilder.Text(Rect("txt_app", card, new Vector2(1, 1), new Vector2(-170, -38), new Vector2(300, 40)), "Velmora Pool · now", 28, Palette.Caption, false, TextAnchor.MiddleRight);
-        var title = UiBuilder.Text(Rect("txt_title", card, new Vector2(0, 1), new Vector2(455, -76), new Vector2(690, 60)), "", 42, Palette.Gold, true, TextAnchor.MiddleLeft);
-        var body = UiBuilder.Text(Rect("txt_body", card, new Vector2(0, 1), new Vector2(455, -160), new Vector2(690, 110)), "", 34, Color.White, false, TextAnchor.UpperLeft);
+        UiBuilder.Text(Rect("txt_app", card, new Vector2(1, 1), new Vector2(-175, -34), new Vector2(300, 40)), "Velmora Pool · now", 28, Palette.Caption, false, TextAnchor.MiddleRight);
+        var title = UiBuilder.Text(Rect("txt_title", card, new Vector2(0, 1), new Vector2(540, -80), new Vector2(700, 60)), "", 42, Palette.Gold, true, TextAnchor.MiddleLeft);
+        var body = UiBuilder.Text(Rect("txt_body", card, new Vector2(0, 1), new Vector2(540, -162), new Vector2(700, 110)), "", 34, Color.White, false, TextAnchor.UpperLeft);
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
         body.VerticalOverflow = VerticalWrapMode.Truncate;
 

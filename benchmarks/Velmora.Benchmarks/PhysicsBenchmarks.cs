@@ -74,7 +74,7 @@ sealed class BenchTable
 
     BenchTable()
     {
-        Runtime = new Runtime();
+        Runtime = new Runtime(new RuntimeOptions { FixedDeltaTime = TableConstants.FixedDeltaTime });
         World = PhysicsWorld.Of(Runtime);
         World.IgnoreLayerCollision(0, 6);
         root = new SceneObject("table");

@@ -10,7 +10,7 @@ public delegate int AudioRenderer(Span<float> interleavedStereo);
 /// The sound device: a 48 kHz stereo float stream refilled on the main thread from a software mixer.
 /// With no device it stays silent and says so once.
 /// </summary>
-public sealed class AudioOutput : IDisposable
+internal sealed class AudioOutput : IDisposable
 {
     public const int SampleRate = 48000;
     public const int BufferFrames = 1024;

@@ -14,7 +14,7 @@ public sealed class DesktopHost : IDisposable
     public Runtime Runtime { get; }
     public HostOptions Options { get; }
     public HostRenderSystem Renderer { get; }
-    public AudioOutput Audio { get; } = new();
+    internal AudioOutput Audio { get; } = new();
 
     /// <summary>Where sound comes from; null plays silence.</summary>
     public AudioRenderer? AudioSource { get; set; }

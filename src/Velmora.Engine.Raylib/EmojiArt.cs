@@ -34,10 +34,10 @@ public static class EmojiArt
     public static bool Has(int codepoint) => Table.ContainsKey(codepoint);
 
     /// <summary>The drawing of an emoji; null when it has none.</summary>
-    public static ShapePicture? Picture(int codepoint) => Table.TryGetValue(codepoint, out var f) ? f() : null;
+    internal static ShapePicture? Picture(int codepoint) => Table.TryGetValue(codepoint, out var f) ? f() : null;
 
     /// <summary>The plain tile for emoji without a drawing: grey tones, tinted per emoji when drawn.</summary>
-    public static ShapePicture Generic()
+    internal static ShapePicture Generic()
     {
         var tile = Box(0.08f, 0.08f, 0.92f, 0.92f, 0.24f);
         return new ShapePicture()

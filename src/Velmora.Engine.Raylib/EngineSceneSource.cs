@@ -3,7 +3,7 @@ using Velmora.Engine.Rendering;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>Fills the 3D pass from the runtime's shown cameras, mesh, sprite and line renderers.</summary>
-public sealed class EngineSceneSource : ISceneSource
+internal sealed class EngineSceneSource : ISceneSource
 {
     readonly List<Camera> cameras = new();
 

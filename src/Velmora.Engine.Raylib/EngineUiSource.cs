@@ -3,7 +3,7 @@ using Velmora.Engine.UI;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>Fills the UI pass from the runtime's canvases, in their sort order.</summary>
-public sealed class EngineUiSource : IUiSource
+internal sealed class EngineUiSource : IUiSource
 {
     readonly UiDrawList scratch = new();
 

@@ -11,15 +11,16 @@ namespace Velmora.Engine.Raylib;
 /// </summary>
 public sealed class HostRenderSystem : IEngineSystem, IDisposable
 {
+    public FrameStages Stages => FrameStages.Render;
     /// <summary>Runs after every other render-stage system.</summary>
-    public int Order => 1_000_000;
+    public int Order => SystemOrder.HostRender;
 
-    public readonly SceneFrame Scene = new();
+    internal readonly SceneFrame Scene = new();
     public readonly UiDrawList Ui = new();
     /// <summary>Fill <see cref="Scene"/> each frame, in order.</summary>
-    public readonly List<ISceneSource> SceneSources = new();
+    internal readonly List<ISceneSource> SceneSources = new();
     /// <summary>Fill <see cref="Ui"/> each frame, in order (later sources draw on top).</summary>
-    public readonly List<IUiSource> UiSources = new();
+    internal readonly List<IUiSource> UiSources = new();
 
     public TextureCache Textures { get; } = new();
     public UiFonts Fonts { get; }
@@ -83,7 +84,7 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
 
     public void OnStage(FrameStage stage, Runtime runtime)
     {
-        if (stage != FrameStage.Render || !DrawEnabled) return;
+        if (!DrawEnabled) return;
         DrawNow(runtime);
     }
 

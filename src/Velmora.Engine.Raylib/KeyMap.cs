@@ -4,7 +4,7 @@ using Velmora.Engine.Input;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>The engine's keys and the window's key codes.</summary>
-public static class KeyMap
+internal static class KeyMap
 {
     /// <summary>Every engine key with its window key.</summary>
     public static readonly (Key Key, KeyboardKey Native)[] Pairs = Build();

@@ -166,7 +166,7 @@ public static class ShapeGeometry
 }
 
 /// <summary>The shapes uploaded to the GPU on first use; unloaded on dispose.</summary>
-public sealed class MeshLibrary : IDisposable
+internal sealed class MeshLibrary : IDisposable
 {
     readonly Mesh?[] meshes = new Mesh?[5];
 

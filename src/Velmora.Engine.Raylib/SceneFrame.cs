@@ -33,7 +33,7 @@ public struct CameraView
 }
 
 /// <summary>A shape to draw with a world matrix (System.Numerics row-vector convention, engine space).</summary>
-public struct MeshItem
+internal struct MeshItem
 {
     public MeshShape Shape;
     public Matrix4x4 World;
@@ -48,7 +48,7 @@ public struct MeshItem
 }
 
 /// <summary>A sprite drawn as a textured quad centred on its pivot; size is the sprite's pixels over pixels per unit.</summary>
-public struct SpriteItem
+internal struct SpriteItem
 {
     public Sprite Sprite;
     public Matrix4x4 World;
@@ -60,7 +60,7 @@ public struct SpriteItem
 
 /// <summary>A polyline drawn as a camera-facing strip: built by <see cref="Renderer"/> for each camera when set,
 /// else from the points in <see cref="SceneFrame.LinePoints"/>.</summary>
-public struct LineItem
+internal struct LineItem
 {
     public LineRenderer? Renderer;
     public Texture? Texture;
@@ -73,7 +73,7 @@ public struct LineItem
 }
 
 /// <summary>Everything the 3D pass draws in one frame, refilled each frame without allocating.</summary>
-public sealed class SceneFrame
+internal sealed class SceneFrame
 {
     public readonly List<CameraView> Cameras = new();
     public readonly List<MeshItem> Meshes = new();
@@ -108,13 +108,13 @@ public sealed class SceneFrame
 }
 
 /// <summary>Fills the 3D pass of a frame (cameras and renderers) from a running game.</summary>
-public interface ISceneSource
+internal interface ISceneSource
 {
     void Collect(SceneFrame frame, Runtime runtime);
 }
 
 /// <summary>Fills the UI draw list of a frame, canvas by canvas in sort order.</summary>
-public interface IUiSource
+internal interface IUiSource
 {
     void Build(UiDrawList list, Runtime runtime);
 }

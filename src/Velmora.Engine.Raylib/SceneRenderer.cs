@@ -113,7 +113,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the frame into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public void Draw(SceneFrame frame, int width, int height)
+    internal void Draw(SceneFrame frame, int width, int height)
     {
         if (frame.Cameras.Count == 0) return;
         if (!EnsureReady()) return;

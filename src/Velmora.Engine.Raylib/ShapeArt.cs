@@ -12,7 +12,7 @@ public delegate Vector4 Paint(Vector2 p);
 /// Shapes as signed distance functions in a unit square (x right, y down), combined, moved and turned.
 /// Distances stay in picture units, so a painter can anti-alias any of them the same way.
 /// </summary>
-public static class Shapes
+internal static class Shapes
 {
     public static Sdf Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
 
@@ -188,7 +188,7 @@ public static class Shapes
 }
 
 /// <summary>Colours and the soft shading of the painted art.</summary>
-public static class Paints
+internal static class Paints
 {
     public static Vector3 Rgb(uint hex) => new((hex >> 16 & 0xFF) / 255f, (hex >> 8 & 0xFF) / 255f, (hex & 0xFF) / 255f);
 
@@ -227,7 +227,7 @@ public static class Paints
 /// A picture made of shapes painted in order, with an outline option, rasterised anti-aliased into RGBA.
 /// Pure: the same layers give the same pixels, on any thread.
 /// </summary>
-public sealed class ShapePicture
+internal sealed class ShapePicture
 {
     /// <summary>Outline width, in picture units.</summary>
     public const float Outline = 0.032f;

@@ -12,7 +12,10 @@ public enum FrameStage
     Input,
     /// <summary>One fixed physics step, after the components' OnPhysicsStep.</summary>
     PhysicsStep,
-    /// <summary>After the timed routines: the animation library advances.</summary>
+    /// <summary>
+    /// After the timed routines: the engine's tweens advance. The shell's own tween component is not this
+    /// stage: it steps in its OnFrame, with the other components, before the routines.
+    /// </summary>
     Animation,
     /// <summary>After animation: UI layout is rebuilt where dirty.</summary>
     Layout,
@@ -20,11 +23,27 @@ public enum FrameStage
     Render,
 }
 
+/// <summary>A set of frame stages, one flag for each <see cref="FrameStage"/>.</summary>
+[Flags]
+public enum FrameStages
+{
+    None = 0,
+    Input = 1 << FrameStage.Input,
+    PhysicsStep = 1 << FrameStage.PhysicsStep,
+    Animation = 1 << FrameStage.Animation,
+    Layout = 1 << FrameStage.Layout,
+    Render = 1 << FrameStage.Render,
+    All = Input | PhysicsStep | Animation | Layout | Render,
+}
+
 /// <summary>A part of the engine that is stepped by the runtime (physics, animation, UI, audio, a host).</summary>
 public interface IEngineSystem
 {
-    /// <summary>Lower runs first within a stage.</summary>
-    int Order => 0;
+    /// <summary>The stages the runtime calls <see cref="OnStage"/> at; all of them unless a system says otherwise.</summary>
+    FrameStages Stages => FrameStages.All;
+    /// <summary>Lower runs first within a stage: a place from <see cref="SystemOrder"/>.</summary>
+    int Order => SystemOrder.Default;
+    /// <summary>Called at each of <see cref="Stages"/>, in <see cref="Order"/>; an exception is logged and the frame goes on.</summary>
     void OnStage(FrameStage stage, Runtime runtime);
 }
 
@@ -34,6 +53,8 @@ public sealed class RuntimeOptions
     public string? DataDir { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
+    /// <summary>Seconds per fixed step; a scene may choose its own later (the table does).</summary>
+    public float FixedDeltaTime { get; init; } = TimeState.DefaultFixedDeltaTime;
 }
 
 /// <summary>
@@ -82,6 +103,7 @@ public sealed class Runtime
         DataDir = options.DataDir;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
+        Time.FixedDeltaTime = options.FixedDeltaTime;
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Resources = new ResourceStore(this);
@@ -132,8 +154,10 @@ public sealed class Runtime
 
     void RunStage(FrameStage stage)
     {
+        var flag = (FrameStages)(1 << (int)stage);
         for (int i = 0; i < systems.Count; i++)
         {
+            if ((systems[i].Stages & flag) == 0) continue;
             try { systems[i].OnStage(stage, this); }
             catch (Exception ex) { Log.Exception(ex, $"{systems[i].GetType().Name} at {stage}"); }
         }

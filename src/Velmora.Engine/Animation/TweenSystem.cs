@@ -1,9 +1,10 @@
 namespace Velmora.Engine.Animation;
 
 /// <summary>
-/// Advances the tweens of one runtime at <see cref="FrameStage.Animation"/>: by the game delta, or
-/// by the unscaled delta for tweens set to real time. Tweens created during a frame first advance
-/// on the next frame.
+/// Advances the engine's tweens of one runtime at <see cref="FrameStage.Animation"/>, after the
+/// components' frames and the routines: by the game delta, or by the unscaled delta for tweens set to
+/// real time. Tweens created during a frame first advance on the next frame. (The shell's Tweener is
+/// a separate engine that steps in its own OnFrame.)
 /// </summary>
 public sealed class TweenSystem : IEngineSystem
 {
@@ -13,7 +14,8 @@ public sealed class TweenSystem : IEngineSystem
 
     public TweenSystem(Runtime runtime) { this.runtime = runtime; }
 
-    public int Order => 0;
+    public FrameStages Stages => FrameStages.Animation;
+    public int Order => SystemOrder.Tweens;
 
     /// <summary>The system of <paramref name="runtime"/>, added on first use.</summary>
     public static TweenSystem Of(Runtime runtime) =>
@@ -42,11 +44,7 @@ public sealed class TweenSystem : IEngineSystem
         tweens.Add(t);
     }
 
-    public void OnStage(FrameStage stage, Runtime rt)
-    {
-        if (stage != FrameStage.Animation) return;
-        Update(rt.Time.DeltaTime, rt.Time.UnscaledDeltaTime);
-    }
+    public void OnStage(FrameStage stage, Runtime rt) => Update(rt.Time.DeltaTime, rt.Time.UnscaledDeltaTime);
 
     /// <summary>Advances every playing top-level tween by one frame.</summary>
     public void Update(float gameDelta, float unscaledDelta)

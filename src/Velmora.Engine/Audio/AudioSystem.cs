@@ -23,7 +23,8 @@ public sealed class AudioSystem : IEngineSystem
     readonly Stack<Voice> pool = new(64);
     float volume = 1f;
 
-    public int Order => 50;
+    public FrameStages Stages => FrameStages.Input;
+    public int Order => SystemOrder.Audio;
 
     public AudioMixer Mixer { get; } = new();
 
@@ -58,7 +59,7 @@ public sealed class AudioSystem : IEngineSystem
 
     public void OnStage(FrameStage stage, Runtime runtime)
     {
-        if (stage != FrameStage.Input || HostDriven) return;
+        if (HostDriven) return;
         var dt = runtime.Time.UnscaledDeltaTime;
         if (dt > 0) Advance(dt);
     }

@@ -98,17 +98,11 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < 32; i++) layerCollides[i] = uint.MaxValue;
     }
 
-    /// <summary>
-    /// The world of a runtime, made on first use. A new world sets the runtime's fixed step to
-    /// <see cref="TableConstants.FixedDeltaTime"/> when it still has the engine's default.
-    /// </summary>
-    public static PhysicsWorld Of(Runtime runtime) => runtime.GetOrAddSystem(() =>
-    {
-        if (runtime.Time.FixedDeltaTime == 0.02f) runtime.Time.FixedDeltaTime = TableConstants.FixedDeltaTime;
-        return new PhysicsWorld(runtime);
-    });
+    /// <summary>The world of a runtime, made on first use. It steps at the runtime's fixed step, which whoever sets up the scene chooses.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetOrAddSystem(() => new PhysicsWorld(runtime));
 
-    public int Order => -100;
+    public FrameStages Stages => FrameStages.PhysicsStep;
+    public int Order => SystemOrder.Physics;
 
     // ----- settings -----
 

@@ -8,6 +8,18 @@ namespace Velmora.Engine;
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the On* methods; a subclass overrides
 /// those it needs. Components are created through <see cref="SceneObject.AddComponent{T}"/>.
+/// <para>
+/// The hooks, in order: <see cref="OnCreate"/> once, then <see cref="OnShown"/>; at the next frame
+/// <see cref="OnFirstFrame"/> once, then <see cref="OnFrame"/> every frame. At each fixed step of a frame
+/// (before the frames) <see cref="OnPhysicsStep"/>, then the world steps, then <see cref="OnContact"/> and
+/// <see cref="OnTriggerEnter"/>. <see cref="OnHidden"/> and <see cref="OnShown"/> follow each disable and
+/// enable; at the end <see cref="OnHidden"/>, then <see cref="OnDestroyed"/>. <see cref="OnFocusChanged"/>
+/// comes at the start of a frame, whenever the window gains or loses focus.
+/// </para>
+/// <para>
+/// Only live components get calls: a template's components (and those of any object outside a loaded
+/// scene) get none until a copy is instantiated. An exception from a hook is logged and the frame goes on.
+/// </para>
 /// </summary>
 public abstract class Component
 {
@@ -39,15 +51,25 @@ public abstract class Component
     internal int liveIndex = -1;
     internal TypeHooks hooks = null!;
 
+    /// <summary>Once, when the object is first active in a loaded scene (even if this component is disabled): at once, inside AddComponent, Instantiate, SetActive or the scene's load.</summary>
     protected internal virtual void OnCreate() { }
+    /// <summary>Once, before the first OnFrame, at the first frame step that finds the component enabled and active; one made during that step's own calls waits for the next frame.</summary>
     protected internal virtual void OnFirstFrame() { }
+    /// <summary>Every frame while enabled and active, after the fixed steps and every first frame, before the routines, tweens and layout.</summary>
     protected internal virtual void OnFrame() { }
+    /// <summary>At each fixed step (none or several a frame), before the physics world steps; <see cref="Timing.Time.DeltaTime"/> is then the fixed step.</summary>
     protected internal virtual void OnPhysicsStep() { }
+    /// <summary>After a fixed step, for each impact of a collider on this object or on its body; a position written here is taken at the next step.</summary>
     protected internal virtual void OnContact(Contact contact) { }
+    /// <summary>After a fixed step, when <paramref name="other"/> has entered a trigger on this object or its body.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Right after OnCreate, and again whenever the component is enabled and its object active again.</summary>
     protected internal virtual void OnShown() { }
+    /// <summary>When the component is disabled, its object deactivated, or either destroyed; its routines stop with it.</summary>
     protected internal virtual void OnHidden() { }
+    /// <summary>Once, after OnHidden, when the component or its object is destroyed: <see cref="Destroy"/> waits for the end of the frame, <see cref="DestroyImmediate"/> does not. Never called on one that was not created.</summary>
     protected internal virtual void OnDestroyed() { }
+    /// <summary>At the start of the frame after the host reports a focus change, before the input stage; losing focus releases every held input first.</summary>
     protected internal virtual void OnFocusChanged(bool focused) { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

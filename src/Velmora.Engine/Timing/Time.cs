@@ -13,7 +13,11 @@ public sealed class TimeState
     public double RealTime { get; internal set; }
     public float TimeScale { get; set; } = 1f;
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>The fixed step of a runtime whose set-up chooses none, seconds.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>Seconds of game time per fixed (physics) step; chosen where the runtime or its scene is set up.</summary>
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     /// <summary>Game time at the current physics step, while inside one.</summary>
     public double FixedTime { get; internal set; }
     public long FrameCount { get; internal set; }

@@ -15,7 +15,8 @@ public sealed class UiSystem : IEngineSystem
 
     UiSystem(Runtime rt) { runtime = rt; }
 
-    public int Order => 100;
+    public FrameStages Stages => FrameStages.Input | FrameStages.Layout;
+    public int Order => SystemOrder.Ui;
 
     public static UiSystem For(Runtime rt) => rt.GetSystem<UiSystem>() ?? Create(rt);
 

@@ -15,6 +15,8 @@ public readonly record struct SequenceNode(Tweener.Tween? tween, float duration,
 /// <summary>
 /// The shell's own tween engine: one component that advances every started tween and sequence each
 /// frame with the frame's game-time delta, and keeps the tweens registered per target object.
+/// It is not the engine's tween system: it steps in its OnFrame, among the components' frames, before
+/// the timed routines and before the engine's tweens advance at the animation stage.
 /// </summary>
 public class Tweener : Component
 {

@@ -31,10 +31,8 @@ internal sealed class MainThreadQueue(string logPrefix)
 /// <summary>Pumps a service once a frame, at the start of the frame, so its answers reach game code on the game's thread.</summary>
 public class ServicePump(Action update, int order) : IEngineSystem
 {
+    public FrameStages Stages => FrameStages.Input;
     public int Order => order;
 
-    public void OnStage(FrameStage stage, Runtime runtime)
-    {
-        if (stage == FrameStage.Input) update();
-    }
+    public void OnStage(FrameStage stage, Runtime runtime) => update();
 }

@@ -17,5 +17,8 @@ sealed class LogCapture : IDisposable
         Log.AddSink(sink);
     }
 
+    /// <summary>Declares that the test logs errors containing <paramref name="fragment"/> on purpose.</summary>
+    public void Expect(string fragment) => Velmora.Tests.StrayErrors.Expect(fragment);
+
     public void Dispose() => Log.RemoveSink(sink);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Engine.Animation;
+using Velmora.Tests;
 
 namespace Velmora.Engine.Tests.Animation;
 
@@ -265,6 +266,7 @@ public class TweenTests
     [Fact]
     public void Bad_input_and_failing_callbacks_are_logged_and_never_throw()
     {
+        StrayErrors.Expect("Tween");
         using var log = new LogCapture();
         var rt = new Runtime();
         float v = 0;

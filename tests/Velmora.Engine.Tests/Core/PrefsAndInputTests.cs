@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Input;
 using Velmora.Engine.Storage;
+using Velmora.Tests;
 
 namespace Velmora.Engine.Tests.Core;
 
@@ -39,6 +40,7 @@ public sealed class PrefsAndInputTests : IDisposable
     [InlineData("[1, 2, 3]")]
     public void A_bad_file_is_kept_aside_and_replaced_by_defaults(string content)
     {
+        StrayErrors.Expect("Preferences file");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, Prefs.FileName), content);
         var p = new Prefs(dir);
@@ -56,6 +58,7 @@ public sealed class PrefsAndInputTests : IDisposable
     [InlineData("{\"ints\": {\"TotalCoins\": 1250}, \"floats\": [1], \"strings\": {\"Name\": \"Ada\"}}", "floats")]
     public void Unreadable_entries_read_as_defaults_and_the_rest_is_kept(string content, string named)
     {
+        StrayErrors.Expect("has unreadable entries");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, Prefs.FileName), content);
         using var log = new Rendering.LogCapture();

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Tests;
 
 namespace Velmora.Engine.Tests.Core;
 
@@ -29,6 +30,7 @@ public class ResourceTests
     [Fact]
     public void A_template_builder_that_throws_is_logged_and_loads_as_null()
     {
+        StrayErrors.Expect("boom");
         var rt = new Runtime();
         rt.Resources.RegisterTemplate("Broken", () => throw new InvalidOperationException("boom"));
         Assert.Null(rt.Resources.Load<SceneObject>("Broken"));

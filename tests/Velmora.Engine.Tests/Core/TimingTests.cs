@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Engine;
 using Velmora.Engine.Timing;
+using Velmora.Tests;
 
 namespace Velmora.Engine.Tests.Core;
 
@@ -92,6 +93,7 @@ public class TimingTests
     [Fact]
     public void A_failing_routine_is_logged_and_stopped_without_breaking_the_frame()
     {
+        StrayErrors.Expect("bad routine");
         var rt = new Runtime();
         var errors = new List<string>();
         Action<LogLevel, string> sink = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };

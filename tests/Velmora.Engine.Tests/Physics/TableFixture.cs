@@ -47,7 +47,7 @@ sealed class TableFixture
 
     public TableFixture(bool cushions = true, bool pockets = true, float cushionThickness = 4)
     {
-        Runtime = new Runtime();
+        Runtime = new Runtime(new RuntimeOptions { FixedDeltaTime = TableConstants.FixedDeltaTime });
         World = PhysicsWorld.Of(Runtime);
         World.IgnoreLayerCollision(0, 6);
         Table = new SceneObject("table");

@@ -14,5 +14,8 @@ public sealed class LogCapture : IDisposable
 
     public bool Has(string fragment) => Lines.Exists(l => l.Contains(fragment, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>Declares that the test logs errors containing <paramref name="fragment"/> on purpose.</summary>
+    public void Expect(string fragment) => Velmora.Tests.StrayErrors.Expect(fragment);
+
     public void Dispose() => Log.RemoveSink(sink);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.UI;
+using Velmora.Tests;
 
 namespace Velmora.Engine.Tests.UI;
 
@@ -198,6 +199,7 @@ public class EventSystemTests
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_run()
     {
+        StrayErrors.Expect("boom");
         var f = new UiFixture();
         var img = UiFixture.Add<Image>("b", f.Root, 0, 0, 100, 100);
         var button = img.SceneObject.AddComponent<Button>();

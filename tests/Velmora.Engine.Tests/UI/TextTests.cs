@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.UI;
+using Velmora.Tests;
 
 namespace Velmora.Engine.Tests.UI;
 
@@ -200,6 +201,7 @@ public class TextTests
     [InlineData("garbage.ttf", true)]
     public void A_missing_or_broken_font_file_is_logged_and_gives_no_font(string file, bool write)
     {
+        StrayErrors.Expect("Font");
         var path = Path.Combine(Path.GetTempPath(), "velmora-" + Guid.NewGuid() + file);
         if (write) File.WriteAllBytes(path, new byte[] { 0, 1, 0, 0, 0, 9, 1, 2, 3 });
         var logged = new List<string>();

@@ -1,6 +1,7 @@
 using Velmora.Engine;
 using Velmora.Game.frontend;
 using Velmora.Services.Leaderboard;
+using Velmora.Tests;
 
 namespace Velmora.Game.Tests.frontend;
 
@@ -104,6 +105,7 @@ public class LeaderboardSubmitterTests
     [InlineData("score", true)]
     public void A_failing_step_is_logged_as_an_error_with_its_text_and_never_thrown(string failing, bool timeOut)
     {
+        StrayErrors.Expect("Failed to submit score");
         using var f = new SubmitterFixture();
         if (failing == "sign-in") f.SignInFirst(signIn: false);
         if (failing == "score") f.SignInFirst();
@@ -143,6 +145,7 @@ public class LeaderboardSubmitterTests
     [Fact]
     public void Without_a_service_the_submission_logs_an_error_and_completes()
     {
+        StrayErrors.Expect("no leaderboard service");
         using var f = new SubmitterFixture();
         LeaderboardService.Current = null;
         var task = LeaderboardSubmitter.SubmitScoreAsync(10, "Ann");

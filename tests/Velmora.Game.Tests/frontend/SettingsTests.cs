@@ -10,6 +10,7 @@ using Velmora.Game.shell;
 using Velmora.Game.Tests.match;
 using Velmora.Game.Tests.shell;
 using Velmora.Services.Haptics;
+using Velmora.Tests;
 
 namespace Velmora.Game.Tests.frontend;
 
@@ -89,6 +90,7 @@ public class SettingsTests : IDisposable
     [Fact]
     public void Toggle_switches_output_stores_and_tells_subscribers_even_when_one_fails()
     {
+        StrayErrors.Expect("listener fault");
         var s = Build();
         var seen = new List<bool>();
         s.OnToggleStateChanged += _ => throw new InvalidOperationException("listener fault");

@@ -208,6 +208,7 @@ public class ScoreScreenTests : ScoreScreenTest
     [InlineData(false, false)]
     public void The_leaderboard_failing_or_skipped_for_an_unknown_player_does_not_stop_the_screen(bool playerKnown, bool leaderboardFails)
     {
+        log.Expect("the leaderboard is down");
         if (!playerKnown) platform.CurrentPlayer = null;
         leaderboard.FailScores = leaderboardFails;
         var screen = LoadMatch();

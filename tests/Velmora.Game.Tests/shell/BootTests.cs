@@ -3,6 +3,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using Velmora.Game.Content;
 using Velmora.Game.shell;
+using Velmora.Game.table;
 
 namespace Velmora.Game.Tests.shell;
 
@@ -11,10 +12,16 @@ public sealed class BootTests : ShellTest
 {
     public BootTests() : base() => GameSetup.Install(rt);
 
+    /// <summary>Small stand-ins for the panels the loading waits for; the table stays the real one, at the given latency.</summary>
     void RegisterSteps(params int[] latencies)
     {
         for (int i = 0; i < LoadingPanel.Steps.Length; i++)
-            RegisterTemplate(LoadingPanel.Steps[i], latencies.Length > i ? latencies[i] : 1);
+        {
+            var step = LoadingPanel.Steps[i];
+            int latency = latencies.Length > i ? latencies[i] : 1;
+            if (step == GameScene.TemplatePath) rt.Resources.SetLatency(step, latency);
+            else RegisterTemplate(step, latency);
+        }
     }
 
     bool LoadingOpen => UIManager.Instance.openedPanel.Concat(UIManager.Instance.waitPanel).OfType<LoadingPanel>().Any(p => !p.IsClosed);

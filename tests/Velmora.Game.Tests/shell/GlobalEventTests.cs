@@ -48,6 +48,7 @@ public class GlobalEventTests : ShellTest
     [Fact]
     public void Handlers_are_equal_by_object_and_method()
     {
+        log.Expect("This event handler is already registered!");
         var l = new Listener();
         GlobalEvent.Register("e", l.On);
         GlobalEvent.Register("e", l.On);
@@ -106,6 +107,7 @@ public class GlobalEventTests : ShellTest
     [Fact]
     public void A_failing_handler_ends_the_broadcast_and_is_logged()
     {
+        log.Expect("boom");
         GlobalEvent.Register("e", Named("A"));
         GlobalEvent.Register("e", _ => { calls.Add("B"); throw new InvalidOperationException("boom"); });
         GlobalEvent.Register("e", Named("C"));

@@ -81,6 +81,7 @@ public class ResourceManagerTests : ShellTest
     [Fact]
     public void A_failed_load_calls_nobody_and_a_failing_listener_does_not_stop_the_others()
     {
+        log.Expect("listener broke");
         loader.Load("Panel/missing", Listener("missing"));
         loader.Load("Panel/A", _ => throw new InvalidOperationException("listener broke"));
         loader.Load("Panel/A", Listener("after"));

@@ -16,6 +16,9 @@ public sealed class LogCapture : IDisposable
         Log.AddSink(sink);
     }
 
+    /// <summary>Declares that the test logs errors containing <paramref name="fragment"/> on purpose.</summary>
+    public void Expect(string fragment) => Velmora.Tests.StrayErrors.Expect(fragment);
+
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
     public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 

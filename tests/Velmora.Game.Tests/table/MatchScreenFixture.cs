@@ -6,8 +6,10 @@ using Velmora.Game.frontend;
 using Velmora.Game.match;
 using Velmora.Game.shell;
 using Velmora.Game.table;
+using Velmora.Game.Tests.match;
 using Velmora.Game.Tests.shell;
 using Velmora.Services.Haptics;
+using Velmora.Services.Leaderboard;
 using Velmora.Services.Tournex;
 
 namespace Velmora.Game.Tests.table;
@@ -51,6 +53,8 @@ public abstract class MatchScreenTest : IDisposable
     public const float Frame = 1 / 60f;
     protected readonly Runtime rt;
     protected readonly LogCapture log = new();
+    protected readonly RecordingTournex platform = new();
+    protected readonly RecordingLeaderboard leaderboard = new();
     protected HeldScoreManager? scorer;
     protected RecordingClock clock = null!;
     protected RecordingSettings settings = null!;
@@ -63,6 +67,11 @@ public abstract class MatchScreenTest : IDisposable
         MatchRandom.Current = new FixedRandom(0.5);
         MainPanel.ControllerFactory = p => new FiringController(p);
         GameSetup.Install(rt);
+        // the game always runs with a platform and a leaderboard: the score screen sends them the match's score
+        TournexPlatform.Current = platform;
+        LeaderboardService.Current = leaderboard;
+        rt.AddSystem(new TournexPump(platform));
+        rt.AddSystem(new LeaderboardPump(leaderboard));
         // the popups' own templates may not be registered yet; loading waits for them
         foreach (var path in new[] { GamePause.TemplatePath, GameResult.TemplatePath })
             if (!rt.Resources.Exists(path)) rt.Resources.RegisterTemplate(path, () => SceneObject.CreateUI(path));

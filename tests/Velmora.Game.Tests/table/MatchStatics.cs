@@ -3,6 +3,7 @@ using Velmora.Game.match;
 using Velmora.Game.shell;
 using Velmora.Game.table;
 using Velmora.Services.Haptics;
+using Velmora.Services.Leaderboard;
 using Velmora.Services.Tournex;
 
 namespace Velmora.Game.Tests.table;
@@ -18,6 +19,7 @@ public static class MatchStatics
         Haptics.Reset();
         MatchRandom.Reset();
         TournexPlatform.Current = null;
+        LeaderboardService.Current = null;
         Ball.PotScoring = null;
         ScoreManager.instance = null;          // instances left by other tests' runtimes
         PotMultiplierManager.Instance = null;

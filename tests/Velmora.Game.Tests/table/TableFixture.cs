@@ -87,7 +87,7 @@ public abstract class TableTest : IDisposable
         ResourceManager.Instance.Init();
         ResourceManager.Instance.Load(GameScene.TemplatePath, null);
         for (int i = 0; i < 3; i++) rt.Tick(Frame);
-        GlobalEvent.Register("ball_in", data => ballIn.Add((int)data![0]!));
+        GlobalEvent.Register("ball_in", data => { if (data is [int number, ..]) ballIn.Add(number); });
     }
 
     protected GameScene Build()

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Velmora.Engine;
 using Velmora.Services.Leaderboard;
+using Velmora.Tests;
 
 namespace Velmora.Services.Tests.Leaderboard;
 
@@ -260,6 +261,7 @@ public class LeaderboardTests
     [Fact]
     public async Task A_database_another_process_holds_keeps_the_player_for_later_and_the_session_runs_in_memory()
     {
+        StrayErrors.Expect("is in use or cannot be written");
         using var f = new LeaderboardFixture();
         var id = await f.Player("Ada", 120);
         f.Service.Dispose();

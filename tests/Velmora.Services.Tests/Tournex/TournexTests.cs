@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Services.Tournex;
+using Velmora.Tests;
 
 namespace Velmora.Services.Tests.Tournex;
 
@@ -429,6 +430,7 @@ public class TournexTests
     [Fact]
     public void A_database_another_process_holds_is_left_untouched_and_the_session_runs_on_a_temporary_one()
     {
+        StrayErrors.Expect("is in use or cannot be written");
         var dir = Path.Combine(Path.GetTempPath(), "tournex-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var db = Path.Combine(dir, "tournex.db");

@@ -23,6 +23,8 @@ public static class Palette
     public static readonly Color GoldPale = new(1f, 0.93f, 0.62f);
     /// <summary>Secondary text on navy.</summary>
     public static readonly Color Caption = new(0.78f, 0.84f, 0.96f);
+    /// <summary>The soft dark copy behind a caption, and a card's drop shadow.</summary>
+    public static readonly Color Shadow = new(0, 0, 0, 0.45f);
     /// <summary>Dark text and glyphs on gold or white.</summary>
     public static readonly Color Ink = new(0.05f, 0.07f, 0.13f);
 
@@ -64,20 +66,18 @@ public static class Palette
 
     /// <summary>The start screen's felt, a shade darker than the table's.</summary>
     public static readonly Color StartFelt = new(0.05f, 0.38f, 0.27f);
-    /// <summary>The match screen's bars, darker than <see cref="Navy"/>.</summary>
+    /// <summary>The match screen's buttons and wheel: a navy darker than <see cref="Navy"/>, its lit top and its gold rim.</summary>
     public static readonly Color MatchNavy = new(0.07f, 0.11f, 0.21f);
     public static readonly Color MatchNavyLight = new(0.16f, 0.23f, 0.38f);
     public static readonly Color MatchGoldDark = new(0.66f, 0.46f, 0.10f);
-    /// <summary>The score display and banners over the table, a bluer navy.</summary>
-    public static readonly Color ScoringNavy = new(0.06f, 0.10f, 0.22f);
+    /// <summary>The score display, the countdown's outline and the banners over the table: a near-black navy and their gold and red.</summary>
     public static readonly Color ScoringNavyDeep = new(0.02f, 0.04f, 0.11f);
     public static readonly Color ScoringGoldDeep = new(0.78f, 0.50f, 0.08f);
-    public static readonly Color ScoringRed = new(1f, 0.42f, 0.36f);
     public static readonly Color ScoringRedDeep = new(0.70f, 0.10f, 0.12f);
-    /// <summary>The score screen's card, a navy darkening further and a lighter row.</summary>
+    /// <summary>The score screen's card: the darkest foot and the lit top of its navy face.</summary>
     public static readonly Color ScoreScreenNavyDeep = new(0.05f, 0.07f, 0.15f);
     public static readonly Color ScoreScreenNavyLight = new(0.17f, 0.24f, 0.40f);
-    /// <summary>The power-up cards' header, bluer than <see cref="NavyLight"/>, and their warmer gold.</summary>
+    /// <summary>The power-up cards' lit face, bluer than <see cref="NavyLight"/>, and the warmer gold of their icons.</summary>
     public static readonly Color PowerUpNavyLight = new(0.17f, 0.24f, 0.42f);
     public static readonly Color PowerUpGoldDeep = new(0.85f, 0.52f, 0.08f);
 }

@@ -80,7 +80,7 @@ public static class PopupKit
     public static RectTransform Card(Transform parent, string name, Vector2 size, string title)
     {
         var card = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        UiBuilder.Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, new Color(0, 0, 0, 0.45f)), sliced: true);
+        UiBuilder.Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, Palette.Shadow), sliced: true);
         UiBuilder.Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Palette.Navy, Palette.Gold, 5f), sliced: true, raycast: true);
         UiBuilder.Image(Rect("header", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(size.X - 40, 150)), SpriteFactory.RoundedPanel(40, Palette.NavyLight), sliced: true);
         Label(Rect("txt_title_shadow", card, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(size.X - 100, 110)), title, 70, new Color(0, 0, 0, 0.4f));

@@ -70,7 +70,7 @@ public static class UiBuilder
     public static Text ShadowedText(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color color, float shadow = 6)
     {
         var back = UiFactory.Rect(name + "_shadow", parent, anchor, position + new Vector2(0, -shadow), size);
-        Text(back, value, fontSize, new Color(0, 0, 0, 0.45f));
+        Text(back, value, fontSize, Palette.Shadow);
         return Text(UiFactory.Rect(name, parent, anchor, position, size), value, fontSize, color);
     }
 }

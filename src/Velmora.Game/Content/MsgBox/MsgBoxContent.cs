@@ -31,7 +31,7 @@ public static class MsgBoxContent
         UiBuilder.Image(mask, SpriteFactory.Solid(Color.White), new Color(0.01f, 0.02f, 0.05f, 0.66f), raycast: true);
 
         var card = Rect("node_info", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
-        UiBuilder.Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, new Color(0, 0, 0, 0.45f)), sliced: true);
+        UiBuilder.Image(Stretch("shadow", card, -10, new Vector2(0, -16)), SpriteFactory.RoundedPanel(56, Palette.Shadow), sliced: true);
         UiBuilder.Image(Stretch("frame", card, 0), SpriteFactory.RoundedPanel(48, Palette.Navy, Palette.Gold, 5f), sliced: true);
         var header = Rect("header", card, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(860, 150));
         UiBuilder.Image(header, SpriteFactory.RoundedPanel(40, Palette.NavyLight), sliced: true);

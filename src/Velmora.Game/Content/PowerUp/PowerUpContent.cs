@@ -116,7 +116,7 @@ public static class PowerUpContent
         var item = o.AddComponent<PowerUpButton>();
         item.image = UiBuilder.Image(UiFactory.Rect("icon", card, Centre, new Vector2(0, 92), new Vector2(210, 210)), null);
         UiBuilder.Image(UiFactory.Rect("rule", card, Centre, new Vector2(0, -36), new Vector2(220, 3)), SpriteFactory.Solid(Color.White), Palette.Gold.WithAlpha(0.5f));
-        var titleShadow = UiBuilder.Text(UiFactory.Rect("title_shadow", card, Centre, new Vector2(0, -77), new Vector2(290, 60)), "", 40, new Color(0, 0, 0, 0.45f));
+        var titleShadow = UiBuilder.Text(UiFactory.Rect("title_shadow", card, Centre, new Vector2(0, -77), new Vector2(290, 60)), "", 40, Palette.Shadow);
         var title = UiBuilder.Text(UiFactory.Rect("title", card, Centre, new Vector2(0, -73), new Vector2(290, 60)), "", 40, Color.White);
         title.BestFit = titleShadow.BestFit = true;
         title.MinSize = titleShadow.MinSize = 28;

@@ -139,7 +139,7 @@ public static class ScoreScreenContent
     /// <summary>A text over a dark copy of itself, which follows its value and scale.</summary>
     static Text Shadowed(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color color, float drop)
     {
-        var shade = UiBuilder.Text(UiFactory.Rect(name + "_shadow", parent, anchor, position + new Vector2(0, -drop), size), value, fontSize, new Color(0, 0, 0, 0.45f));
+        var shade = UiBuilder.Text(UiFactory.Rect(name + "_shadow", parent, anchor, position + new Vector2(0, -drop), size), value, fontSize, Palette.Shadow);
         var text = UiBuilder.Text(UiFactory.Rect(name, parent, anchor, position, size), value, fontSize, color);
         var mirror = text.SceneObject.AddComponent<TextMirror>();
         mirror.source = text;

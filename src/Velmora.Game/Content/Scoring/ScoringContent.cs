@@ -14,7 +14,6 @@ public static class ScoringContent
     public const string TrickshotTextPath = "Match/TrickshotText";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1f);
-    static readonly Color TextShadow = new(0, 0, 0, 0.45f);
 
     /// <summary>Registers the scoring's sounds and the templates of its flying texts.</summary>
     public static void Register(ResourceStore resources)
@@ -87,9 +86,9 @@ public static class ScoringContent
     {
         var r = UiFactory.Rect(name, overlay.Transform, Centre, new Vector2(0, 60), new Vector2(960, 260));
         var image = UiBuilder.Image(r, sprite);
-        var shadow = UiBuilder.Text(UiFactory.Rect("caption_shadow", r, Centre, new Vector2(0, -6), new Vector2(720, 120)), caption, 88, TextShadow);
+        var shadow = UiBuilder.Text(UiFactory.Rect("caption_shadow", r, Centre, new Vector2(0, -6), new Vector2(720, 120)), caption, 88, Palette.Shadow);
         var text = UiBuilder.Text(UiFactory.Rect("caption", r, Centre, new Vector2(0, 0), new Vector2(720, 120)), caption, 88, Color.White);
-        Link(shadow, image, TextShadow.A);
+        Link(shadow, image, Palette.Shadow.A);
         Link(text, image, 1);
         r.SceneObject.SetActive(false);
         return image;

@@ -4,8 +4,15 @@ using Velmora.Game.table;
 
 namespace Velmora.Game.Content;
 
-/// <summary>Keeps potted balls (layer 6) clear of everything in play.</summary>
+/// <summary>
+/// The table's physics set-up, made with the table: the runtime steps at the table's fixed step from the
+/// next step on, and potted balls (layer 6) stay clear of everything in play.
+/// </summary>
 public sealed class TablePhysicsSetup : Component
 {
-    protected override void OnCreate() => Physics.IgnoreLayerCollision(Ball.InPlayLayer, Ball.InPotLayer);
+    protected override void OnCreate()
+    {
+        Engine.Timing.Time.FixedDeltaTime = TableConstants.FixedDeltaTime;
+        Physics.IgnoreLayerCollision(Ball.InPlayLayer, Ball.InPotLayer);
+    }
 }

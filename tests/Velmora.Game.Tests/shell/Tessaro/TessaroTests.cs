@@ -4,6 +4,7 @@ using Velmora.Engine;
 using Velmora.Engine.UI;
 using Velmora.Engine.Rendering;
 using Timer = Tessaro.Timer;
+using Velmora.Tests;
 
 namespace Velmora.Game.Tests.shell;
 
@@ -102,6 +103,7 @@ public class TimerTests
     [Fact]
     public void Stored_callback_runs_once_on_expiry_or_every_interval_when_looping()
     {
+        StrayErrors.Expect("boom");
         var rt = new Runtime();
         var calls = new List<object>();
         var once = new Timer();
@@ -252,6 +254,7 @@ public class TextSpacingTests
     [Fact]
     public void Without_a_text_it_logs_and_leaves_the_mesh_alone()
     {
+        StrayErrors.Expect("Missing Text component");
         var s = new UiScene();
         var o = UiScene.Rect("image", s.Root, Vector2.Zero, new Vector2(50, 50));
         var image = o.AddComponent<Image>();

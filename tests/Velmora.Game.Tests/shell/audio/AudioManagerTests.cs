@@ -2,6 +2,7 @@ using Velmora.Engine;
 using Velmora.Engine.Audio;
 using Velmora.Game.Content;
 using Velmora.Game.shell;
+using Velmora.Tests;
 
 namespace Velmora.Game.Tests.shell;
 
@@ -138,6 +139,7 @@ public class AudioManagerTests
     [InlineData("not_a_clip")]
     public void A_missing_clip_logs_plays_nothing_and_gives_the_channel_back(string name)
     {
+        StrayErrors.Expect("Music not found");
         var s = new AudioScene();
         var errors = AudioScene.Errors(() =>
         {

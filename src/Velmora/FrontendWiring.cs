@@ -101,11 +101,12 @@ public sealed class FrontendWiring : IDisposable
     /// <summary>Hands each waiting quick action to the menu's retention manager once it has started; they wait until then.</summary>
     sealed class QuickActionRelay(AppLinks links) : IEngineSystem
     {
-        public int Order => -96;
+        public FrameStages Stages => FrameStages.Input;
+        public int Order => SystemOrder.QuickActionRelay;
 
         public void OnStage(FrameStage stage, Runtime runtime)
         {
-            if (stage != FrameStage.Input || links.PendingQuickActions == 0) return;
+            if (links.PendingQuickActions == 0) return;
             var manager = RetentionManager.Instance;
             if (manager == null || !manager.IsReady || !manager.IsActiveAndEnabled) return;
             while (links.TryTakeQuickAction(out var action)) manager.OnQuickAction(action);

@@ -15,11 +15,12 @@ public sealed class LaunchPump(LaunchInbox inbox, AppLinks links) : IEngineSyste
     readonly Stopwatch since = Stopwatch.StartNew();
     bool first = true;
 
-    public int Order => -97;
+    public FrameStages Stages => FrameStages.Input;
+    public int Order => SystemOrder.LaunchPump;
 
     public void OnStage(FrameStage stage, Runtime runtime)
     {
-        if (stage != FrameStage.Input || (!first && since.Elapsed < Interval)) return;
+        if (!first && since.Elapsed < Interval) return;
         first = false;
         since.Restart();
         Deliver(inbox.TakeAll(), links);

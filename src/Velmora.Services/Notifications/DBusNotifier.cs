@@ -32,11 +32,7 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
         this.appName = appName;
         this.address = string.IsNullOrWhiteSpace(address) ? System.Environment.GetEnvironmentVariable(EnvVar) : address;
         this.iconFile = iconFile ?? (_ => null);
-        if (string.IsNullOrWhiteSpace(this.address))
-        {
-            unavailable = true;
-            Log.Once("dbus-notifier:no-bus", LogLevel.Info, "[Notifications] no session bus: notifications show in the game only");
-        }
+        unavailable = string.IsNullOrWhiteSpace(this.address);
     }
 
     /// <summary>False once the desktop's service turned out to be out of reach (or there is no bus).</summary>
@@ -55,7 +51,13 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
 
     public void Show(DeliveredNotification n)
     {
-        if (unavailable || disposed) return;
+        if (disposed) return;
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            Log.Once("dbus-notifier:no-bus", LogLevel.Info, "[Notifications] no session bus: notifications show in the game only");
+            return;
+        }
+        if (unavailable) return;
         Enqueue(async connection =>
         {
             uint id = await connection.CallMethodAsync(NotifyMessage(connection, n), static (m, _) => m.GetBodyReader().ReadUInt32(), null)

@@ -120,6 +120,20 @@ public class NotificationsTests
     }
 
     [Fact]
+    public void After_the_computer_slept_through_several_only_the_latest_is_shown()
+    {
+        using var f = new NotificationsFixture();
+        f.Send("tip 1", Hour);
+        f.Send("tip 2", 2 * Hour);
+        f.Send("daily", 3 * Hour, Day);
+        f.Advance(3 * Day);
+        var shown = Assert.Single(f.Shown);
+        Assert.Equal(("daily", true), (shown.Title, shown.Missed));
+        Assert.Equal(f.Now - 3 * Day + 3 * Hour + 2 * Day, shown.DueUtc);
+        Assert.Equal(f.Now - 3 * Day + 3 * Hour + 3 * Day, Assert.Single(f.Service.Scheduled).FireUtc);
+    }
+
+    [Fact]
     public void Cancel_all_empties_the_schedule_on_disk_and_closes_the_desktops_notifications()
     {
         using var f = new NotificationsFixture();

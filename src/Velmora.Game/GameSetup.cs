@@ -23,6 +23,7 @@ public static class GameSetup
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
         MenuSounds.Register(rt.Resources);
         rt.Scenes.Register(MenuContent.SceneName, MenuContent.BuildIndex, MenuContent.Build);
+        frontend.SoundSettings.Install(rt);
         // due notifications show over whichever scene is up
         rt.Scenes.Loaded += _ => ToastContent.Ensure();
     }

@@ -68,6 +68,7 @@ public static class Program
         GameSetup.Install(rt);
         var settings = AppSettings.Load(dataDir);
         platform = PlatformWiring.Install(rt, dataDir, settings, seed is long fixedSeed ? () => fixedSeed : null);
+        WebWiring.Install(settings);
         frontend = FrontendWiring.Install(rt, dataDir, platform, settings, launchUrl, quickAction);
         return rt;
     }

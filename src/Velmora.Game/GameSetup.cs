@@ -24,5 +24,7 @@ public static class GameSetup
         MenuSounds.Register(rt.Resources);
         rt.Scenes.Register(MenuContent.SceneName, MenuContent.BuildIndex, MenuContent.Build);
         frontend.SoundSettings.Install(rt);
+        // due notifications show over whichever scene is up
+        rt.Scenes.Loaded += _ => ToastContent.Ensure();
     }
 }

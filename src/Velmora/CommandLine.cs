@@ -11,12 +11,15 @@ public sealed class CommandLine
     public string? Error { get; private init; }
     /// <summary>True when the words on the line named no command this program has: the usage helps then.</summary>
     public bool CommandUnknown { get; private init; }
+    /// <summary>Plain words after the command (the address of "open").</summary>
+    public List<string> Arguments { get; } = new();
 
     // options every command takes, then each command's own; a trailing '!' marks a flag
     static readonly string[] Common = ["data-dir", "seed"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
-        ["play"] = ["scene", "width", "height"],
+        ["play"] = ["scene", "width", "height", "quick-action"],
+        ["open"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
         ["autoplay"] = ["matches", "window!", "json!"],
@@ -35,6 +38,9 @@ public sealed class CommandLine
                                         simulate one shot headless and print what happened
           autoplay [--matches N] [--seed S] [--window] [--json]
                                         play N matches (seeds S, S+1, ...) with the built-in bot; one line each
+          open URL                      hand the game a deep link, as a desktop launcher does: to the game
+                                        running on the data folder, else starting it on that link
+          --quick-action NAME           run a launcher's quick action ("Gift", "Facebook") the same way
           help                          show this text
         common options (anywhere on the line):  --data-dir DIR   --seed N
         flags take no value, or =true / =false (e.g. --json=false)
@@ -59,6 +65,7 @@ public sealed class CommandLine
                 continue;
             }
             if (command == null && !a.StartsWith('-')) { command = a; continue; }
+            if (command == "open" && !a.StartsWith('-')) continue;
             return Fail(command ?? "play", $"unexpected argument '{a}'");
         }
         command ??= "play";
@@ -67,10 +74,12 @@ public sealed class CommandLine
 
         var known = Common.Concat(own).ToArray();
         var cl = new CommandLine { Command = command };
+        bool commandSeen = false;
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (a == command && !a.StartsWith('-')) continue;
+            if (!commandSeen && a == command && !a.StartsWith('-')) { commandSeen = true; continue; }
+            if (!a.StartsWith('-')) { cl.Arguments.Add(a); continue; }
             var name = a[2..];
             string? inlineValue = null;
             var eq = name.IndexOf('=');

@@ -34,7 +34,7 @@ public static class MenuSlots
         new("Shop", "Shop", SlotPlace.NavPage, null, MenuPlaceholder.Build),
         new("Missions", "Missions", SlotPlace.NavPage, UnlockableFeature.Missions, MissionsContent.Build),
         new("Trophies", "Trophies", SlotPlace.NavPage, UnlockableFeature.Achivements, TrophiesContent.Build),
-        new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, MenuPlaceholder.Build),
+        new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, LeaderboardContent.Build),
         new("DailyRewards", "Daily Rewards", SlotPlace.HomeTile, UnlockableFeature.DailyRewards, DailyRewardsContent.Build),
         new("Spinner", "Prize Wheel", SlotPlace.HomeTile, UnlockableFeature.DailySpins, SpinnerContent.Build),
         new("CashJourney", "Cash Journey", SlotPlace.HomeTile, UnlockableFeature.CashJourney, MenuPlaceholder.Build),

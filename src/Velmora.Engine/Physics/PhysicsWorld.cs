@@ -10,7 +10,7 @@ namespace Velmora.Engine.Physics;
 /// resolved, in a fixed order. Contacts and trigger entries are told to the components after the
 /// step; positions written to transforms in those calls are taken over at the next step.
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     readonly Runtime runtime;
     readonly List<Rigidbody> bodies = new();
@@ -359,6 +359,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         StepCount++;
         SimulatedTime += dt;
+        if (CheckInvariants) CheckState();
         Deliver();
     }
 

@@ -25,7 +25,7 @@ public sealed class CommandLine
 
     public const string Usage = """
         usage: velmora [command] [options]     (from the source tree: ./play [command] [options])
-          (no command), play            play in a window, the start scene first
+          (no command), play            play in a window, the menu first
               [--scene NAME] [--width W --height H]
           screenshot --scene NAME --frames N --out FILE.png [--width W --height H] [--json]
                                         run a scene in the window for N frames and save the last as PNG

@@ -42,7 +42,7 @@ public class PlatformLoopTests
     public void A_practice_match_then_a_tournament_from_the_lobby_each_end_once_and_are_recorded()
     {
         using var g = new WiredGame(seed: 31);
-        g.Rt.Scenes.LoadNow(GameSetup.FirstScene);
+        g.Rt.Scenes.LoadNow("StartScene");
         g.Frames();
         g.Tap("PlayButton");
         g.Frames(10);

@@ -84,7 +84,7 @@ public class PlatformWiringTests
         using var g = new WiredGame(seed: 4242);
         Assert.Same(g.Platform.Tournex, TournexPlatform.Current);
         Assert.Same(g.Platform.Leaderboard, LeaderboardService.Current);
-        g.Rt.Scenes.LoadNow(GameSetup.FirstScene);
+        g.Rt.Scenes.LoadNow("StartScene");
         g.Frames();
         g.Tap("PlayButton");
         g.Frames(30);

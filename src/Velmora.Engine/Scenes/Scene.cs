@@ -61,6 +61,14 @@ public sealed class SceneManager
         if (buildIndex >= 0) byIndex[buildIndex] = name;
     }
 
+    /// <summary>Forgets a registered scene, its name and its build index; false when it was not registered.</summary>
+    public bool Unregister(string name)
+    {
+        if (!byName.Remove(name, out var entry)) return false;
+        if (entry.index >= 0 && byIndex.TryGetValue(entry.index, out var n) && n == name) byIndex.Remove(entry.index);
+        return true;
+    }
+
     public bool IsRegistered(string name) => byName.ContainsKey(name);
     public IEnumerable<string> RegisteredNames => byName.Keys;
     public string? NameOf(int buildIndex) => byIndex.GetValueOrDefault(buildIndex);

@@ -56,7 +56,9 @@ public sealed partial class LocalTournex : ITournex, IDisposable
     /// <summary>Where an unreadable database was moved on open, or null.</summary>
     public string? KeptAsidePath => store.KeptAsidePath;
 
-    public TournexPlayer? CurrentPlayer { get; private set; }
+    TournexPlayer? currentPlayer;
+
+    public TournexPlayer? CurrentPlayer { get => WithServedAvatar(currentPlayer); private set => currentPlayer = value; }
     public TournexMatch? CurrentMatch { get; private set; }
     public IMatchRandom? Random { get; private set; }
     public IReadOnlyList<Tournament> Tournaments => tournaments;
@@ -93,6 +95,7 @@ public sealed partial class LocalTournex : ITournex, IDisposable
         if (disposed) return;
         background.WaitIdle(TimeSpan.FromSeconds(2));
         disposed = true;
+        StopAvatarServer();
         store.Dispose();
         if (ReferenceEquals(TournexPlatform.Current, this)) TournexPlatform.Current = null;
     }

@@ -31,7 +31,7 @@ public static class MenuSlots
 
     public static readonly IReadOnlyList<MenuSlot> All =
     [
-        new("Shop", "Shop", SlotPlace.NavPage, null, MenuPlaceholder.Build),
+        new("Shop", "Shop", SlotPlace.NavPage, null, ShopContent.Build),
         new("Missions", "Missions", SlotPlace.NavPage, UnlockableFeature.Missions, MenuPlaceholder.Build),
         new("Trophies", "Trophies", SlotPlace.NavPage, UnlockableFeature.Achivements, MenuPlaceholder.Build),
         new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, MenuPlaceholder.Build),

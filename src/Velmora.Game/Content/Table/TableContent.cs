@@ -160,6 +160,7 @@ public static class TableContent
         var r = Draw(felt, MeshShape.Plane, Color.White);
         r.Texture = TableArt.FeltTexture();
         r.TextureScale = new Vector2(3, 6);
+        ShopContent.DressTable(root);
     }
 
     /// <summary>Diamond sights on the rails: three between each pair of pockets.</summary>

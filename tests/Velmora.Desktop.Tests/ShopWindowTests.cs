@@ -72,6 +72,22 @@ public class ShopWindowTests(SharedMatchWindow shared)
         w.Step(60);
         w.Host.SaveScreenshot(Shot("tables"));
 
+        // the home tiles' popups: the journey (no paid wins yet) and the other games
+        StoredKeys.CashEnabled.Set(1);
+        w.Click("nav_Home");
+        w.Step(60);
+        w.Click("tile_CashJourney");
+        w.Step(90);
+        w.Host.SaveScreenshot(Shot("journey"));
+        Assert.Equal("0 / 1", SceneObject.Find("CashJourney")!.GetComponent<CashJourney>()!.progreestext!.Value);
+        w.Click("popup_CashJourney/panel/btn_close");
+        w.Step(40);
+        w.Click("tile_MoreGames");
+        w.Step(90);
+        w.Host.SaveScreenshot(Shot("more-games"));
+        w.Click("popup_MoreGames/panel/btn_close");
+        w.Step(40);
+
         w.Rt.Scenes.LoadNow(PlatformWiring.MatchScene);
         Assert.True(w.RunUntil(() => w.Ready, 10), "the match never became ready");
         w.Step(5);

@@ -37,8 +37,8 @@ public static class MenuSlots
         new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, MenuPlaceholder.Build),
         new("DailyRewards", "Daily Rewards", SlotPlace.HomeTile, UnlockableFeature.DailyRewards, MenuPlaceholder.Build),
         new("Spinner", "Prize Wheel", SlotPlace.HomeTile, UnlockableFeature.DailySpins, MenuPlaceholder.Build),
-        new("CashJourney", "Cash Journey", SlotPlace.HomeTile, UnlockableFeature.CashJourney, MenuPlaceholder.Build),
-        new("MoreGames", "More Games", SlotPlace.HomeTile, null, MenuPlaceholder.Build),
+        new("CashJourney", "Cash Journey", SlotPlace.HomeTile, UnlockableFeature.CashJourney, CashJourneyContent.Build),
+        new("MoreGames", "More Games", SlotPlace.HomeTile, null, MoreGamesContent.Build),
     ];
 
     /// <summary>The bar's buttons from left to right: two pages, home in the middle, two pages.</summary>

@@ -59,7 +59,7 @@ public class ShopWindowTests(SharedMatchWindow shared)
         w.Host.SaveScreenshot(Shot("not-enough"));
         Assert.Equal(450, coins.Balance);
         Assert.Equal(0, StoredKeys.BGBought(7).Get());
-        w.Click(SceneObject.Find("NotEnough/panel/btn_ok")!);
+        w.Click(SceneObject.Find("NotEnoughCanvas/NotEnough/panel/btn_ok")!);
         w.Step(40);
 
         // background 1 (250 coins)
@@ -80,12 +80,12 @@ public class ShopWindowTests(SharedMatchWindow shared)
         w.Step(90);
         w.Host.SaveScreenshot(Shot("journey"));
         Assert.Equal("0 / 1", SceneObject.Find("CashJourney")!.GetComponent<CashJourney>()!.progreestext!.Value);
-        w.Click("popup_CashJourney/panel/btn_close");
+        w.Click("OverlayCanvas/popup_CashJourney/panel/btn_close");
         w.Step(40);
         w.Click("tile_MoreGames");
         w.Step(90);
         w.Host.SaveScreenshot(Shot("more-games"));
-        w.Click("popup_MoreGames/panel/btn_close");
+        w.Click("OverlayCanvas/popup_MoreGames/panel/btn_close");
         w.Step(40);
 
         w.Rt.Scenes.LoadNow(PlatformWiring.MatchScene);

@@ -57,7 +57,7 @@ public static class MoreGamesContent
         more.nextButton = PopupKit.IconButton(page, "btn_next", new Vector2(0.5f, 1), new Vector2(BannerWidth / 2 + 6, -100 - BannerHeight / 2), 84, MoreGamesArt.Arrow(true), Palette.Grey, Palette.GreyDark);
 
         // three tiles
-        var tiles = Rect("tiles", page, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 420));
+        var tiles = Rect("tiles", page, new Vector2(0.5f, 1), new Vector2(0, -130 - BannerHeight - 230), new Vector2(900, 420));
         var images = new Image[3];
         var titles = new Text[3];
         var opens = new Action[] { more.OpenMore1, more.OpenMore2, more.OpenMore3 };

@@ -57,7 +57,9 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions { DataDir = data.Dir });
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
-        platform = PlatformWiring.Install(rt, data.Dir, AppSettings.Load(data.Requested ?? data.Dir), seed is long fixedSeed ? () => fixedSeed : null);
+        var settings = AppSettings.Load(data.Requested ?? data.Dir);
+        platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null);
+        WebWiring.Install(settings);
         return rt;
     }
 

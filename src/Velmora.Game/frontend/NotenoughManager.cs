@@ -43,12 +43,13 @@ public class NotenoughManager : Component
             canvasgroup.SceneObject.SetActive(false);
         }
         ShowPlaceholder(true);
-        var player = TournexPlatform.Current?.CurrentPlayer;
-        if (player == null) return;
+        var platform = TournexPlatform.Current;
+        var player = platform?.CurrentPlayer;
+        if (platform == null || player == null) return;
         nameplayer = player.DisplayName;
         if (playernmame != null) playernmame.Value = nameplayer;
         if (placeholderInitial != null) placeholderInitial.Value = nameplayer.Length > 0 ? char.ToUpperInvariant(nameplayer[0]).ToString() : "?";
-        playerAvatarUrl = player.AvatarUrl;
+        playerAvatarUrl = platform.AvatarAddress(player);
         if (!string.IsNullOrEmpty(playerAvatarUrl)) StartRoutine(LoadImageFromURL(playerAvatarUrl));
     }
 

@@ -13,22 +13,18 @@ public sealed partial class LocalTournex
     LoopbackImageServer? avatarServer;
     readonly object avatarGate = new();
     readonly ConcurrentDictionary<int, byte[]> avatarFiles = new();
-    (TournexPlayer Stored, TournexPlayer Served)? lastServed;
 
     /// <summary>
-    /// The player as the game sees it: a painted avatar's address is the one the platform's own avatar
-    /// server answers on (started on first need, on a free loopback port); any other address is kept.
+    /// Where the game downloads <paramref name="player"/>'s avatar: a painted avatar is answered by the
+    /// platform's own avatar server (started on first need, on a free loopback port); any other address is
+    /// handed on as it is.
     /// </summary>
-    TournexPlayer? WithServedAvatar(TournexPlayer? player)
+    public string AvatarAddress(TournexPlayer player)
     {
-        if (player == null) return null;
         int index = TournexArt.AvatarIndex(player.AvatarUrl);
-        if (index < 0) return player;
-        if (lastServed is { } last && ReferenceEquals(last.Stored, player)) return last.Served;
+        if (index < 0) return player.AvatarUrl;
         var address = AvatarServerAddress();
-        var served = address == null ? player : player with { AvatarUrl = address.TrimEnd('/') + AvatarPath(index) };
-        lastServed = (player, served);
-        return served;
+        return address == null ? player.AvatarUrl : address.TrimEnd('/') + AvatarPath(index);
     }
 
     /// <summary>The avatar server's base address, starting it if need be; null when it cannot run.</summary>

@@ -56,9 +56,7 @@ public sealed partial class LocalTournex : ITournex, IDisposable
     /// <summary>Where an unreadable database was moved on open, or null.</summary>
     public string? KeptAsidePath => store.KeptAsidePath;
 
-    TournexPlayer? currentPlayer;
-
-    public TournexPlayer? CurrentPlayer { get => WithServedAvatar(currentPlayer); private set => currentPlayer = value; }
+    public TournexPlayer? CurrentPlayer { get; private set; }
     public TournexMatch? CurrentMatch { get; private set; }
     public IMatchRandom? Random { get; private set; }
     public IReadOnlyList<Tournament> Tournaments => tournaments;

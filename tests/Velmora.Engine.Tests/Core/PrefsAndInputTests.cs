@@ -65,6 +65,7 @@ public sealed class PrefsAndInputTests : IDisposable
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, Prefs.FileName), content);
         using var log = new Rendering.LogCapture();
+        log.Expect("cannot be read");
         var p = new Prefs(dir);
         Assert.Equal(1250, p.GetInt("TotalCoins"));
         Assert.Equal("Ada", p.GetString("Name"));
@@ -100,6 +101,7 @@ public sealed class PrefsAndInputTests : IDisposable
             File.SetUnixFileMode(path, UnixFileMode.None);
         }
         using var log = new Rendering.LogCapture();
+        log.Expect("cannot be read");
         var p = new Prefs(dir);
         Assert.Single(log.Lines, l => l.Contains(dir) && l.Contains("cannot be read"));
         Assert.Single(Directory.GetFileSystemEntries(dir, Prefs.FileName + ".corrupt-*"));
@@ -115,6 +117,7 @@ public sealed class PrefsAndInputTests : IDisposable
         double now = 0;
         var p = new Prefs(dir, () => now);
         using var log = new Rendering.LogCapture();
+        log.Expect("could not be saved");
         p.SetFloat("SFXVolume", float.PositiveInfinity);   // refused: it could never be written
         p.SetInt("TotalCoins", 40);
         for (int frame = 0; frame < 600; frame++, now += 1 / 60.0) p.Save();

@@ -62,7 +62,7 @@ public class RemoteImagesTests
         using (var platform = new LocalTournex(new LocalTournexOptions { DataDir = dir, ResponseDelay = TimeSpan.Zero }))
         {
             Assert.True(platform.SignIn("Ada", TournexArt.AvatarUrl(2)).Ok);
-            var url = platform.CurrentPlayer!.AvatarUrl;
+            var url = platform.AvatarAddress(platform.CurrentPlayer!);
             Assert.StartsWith("http://127.0.0.1:", url);
             Assert.Equal(2, TournexArt.AvatarIndex(url));
 

@@ -92,7 +92,7 @@ public static class ShopArt
     public static Sprite[] AllKnobs() => Enumerable.Range(0, Cues.Count).Select(Knob).ToArray();
 
     /// <summary>Rows of the cue sprite where the collar, the forearm and the wrap begin: the cover runs well up the cue, so it shows above the match's bottom bar.</summary>
-    const int CollarAt = 250, ForearmAt = 262, WrapAt = 520;
+    const int CollarAt = 150, ForearmAt = 160, WrapAt = 470;
 
     static void PaintCue(Pixmap p, CueStyle s)
     {

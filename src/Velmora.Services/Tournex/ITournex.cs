@@ -17,6 +17,9 @@ public interface ITournex
 
     void SignOut();
 
+    /// <summary>The address to download a player's avatar picture from (by default the one they signed in with).</summary>
+    string AvatarAddress(TournexPlayer player) => player.AvatarUrl;
+
     // --- screens ---
 
     /// <summary>Shows the platform's own screens (no match handler).</summary>

@@ -93,6 +93,7 @@ public sealed partial class LocalTournex : ITournex, IDisposable
         if (disposed) return;
         background.WaitIdle(TimeSpan.FromSeconds(2));
         disposed = true;
+        StopAvatarServer();
         store.Dispose();
         if (ReferenceEquals(TournexPlatform.Current, this)) TournexPlatform.Current = null;
     }

@@ -68,8 +68,12 @@ public sealed class RecordingTournex : ITournex
     public IReadOnlyDictionary<string, string>? GetMatchInfo() => null;
     public IReadOnlyDictionary<string, object>? GetMatchRules() => null;
     public IReadOnlyList<TournexMatch> GetMatchHistory(int limit = 50) => Array.Empty<TournexMatch>();
+    /// <summary>Progression requests waiting for the test to answer them.</summary>
+    public readonly List<(string? NameSpace, IReadOnlyList<string> Keys, Action<IReadOnlyDictionary<string, ProgressionValue>>? OnSuccess, Action<string>? OnFailure)> ProgressionAsked = new();
+
     public void GetProgressionData(string? nameSpace, IReadOnlyList<string> keys,
-        Action<IReadOnlyDictionary<string, ProgressionValue>>? onSuccess, Action<string>? onFailure) { }
+        Action<IReadOnlyDictionary<string, ProgressionValue>>? onSuccess, Action<string>? onFailure) =>
+        ProgressionAsked.Add((nameSpace, keys, onSuccess, onFailure));
 }
 
 /// <summary>A leaderboard answering at once (on the next pump), recording the scores added; it can refuse them.</summary>

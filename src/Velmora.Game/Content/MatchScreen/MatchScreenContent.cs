@@ -74,6 +74,7 @@ public static class MatchScreenContent
         bar.OffsetMax = new Vector2(-(540 - PauseStripLeft), BottomBarHeight);
         UiBuilder.Image(bar, null, Color.Clear, raycast: true);
         mask.SceneObject.SetActive(false);
+        ShopContent.DressCue(root);
         return root;
     }
 

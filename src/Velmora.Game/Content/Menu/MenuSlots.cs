@@ -31,14 +31,14 @@ public static class MenuSlots
 
     public static readonly IReadOnlyList<MenuSlot> All =
     [
-        new("Shop", "Shop", SlotPlace.NavPage, null, MenuPlaceholder.Build),
+        new("Shop", "Shop", SlotPlace.NavPage, null, ShopContent.Build),
         new("Missions", "Missions", SlotPlace.NavPage, UnlockableFeature.Missions, MissionsContent.Build),
         new("Trophies", "Trophies", SlotPlace.NavPage, UnlockableFeature.Achivements, TrophiesContent.Build),
         new("Leaderboard", "Leaderboard", SlotPlace.NavPage, null, LeaderboardContent.Build),
         new("DailyRewards", "Daily Rewards", SlotPlace.HomeTile, UnlockableFeature.DailyRewards, DailyRewardsContent.Build),
         new("Spinner", "Prize Wheel", SlotPlace.HomeTile, UnlockableFeature.DailySpins, SpinnerContent.Build),
-        new("CashJourney", "Cash Journey", SlotPlace.HomeTile, UnlockableFeature.CashJourney, MenuPlaceholder.Build),
-        new("MoreGames", "More Games", SlotPlace.HomeTile, null, MenuPlaceholder.Build),
+        new("CashJourney", "Cash Journey", SlotPlace.HomeTile, UnlockableFeature.CashJourney, CashJourneyContent.Build),
+        new("MoreGames", "More Games", SlotPlace.HomeTile, null, MoreGamesContent.Build),
     ];
 
     /// <summary>The bar's buttons from left to right: two pages, home in the middle, two pages.</summary>

@@ -169,6 +169,8 @@ public static class TableContent
         var topSprite = top.AddComponent<SpriteRenderer>();
         topSprite.Sprite = TableTopArt.Top();
         topSprite.SortingOrder = TopSortingOrder;
+
+        ShopContent.DressTable(root);
     }
 
     /// <summary>The painted top draws after the balls' shadows (1) and before the aim lines (5).</summary>

@@ -129,6 +129,8 @@ public static class TournexArt
     public const int AvatarCount = 6;
 
     const string AvatarBase = "https://avatars.tournex.local/";
+    /// <summary>Where the platform's loopback avatar server answers for the same pictures.</summary>
+    const string ServedBase = "http://127.0.0.1:", ServedPath = "/avatars/";
 
     /// <summary>The address of a painted avatar.</summary>
     public static string AvatarUrl(int index) =>
@@ -137,8 +139,14 @@ public static class TournexArt
     /// <summary>Which painted avatar an address names; -1 for any other address.</summary>
     public static int AvatarIndex(string? url)
     {
-        if (url == null || !url.StartsWith(AvatarBase, StringComparison.Ordinal) || !url.EndsWith(".png", StringComparison.Ordinal)) return -1;
-        var digits = url.AsSpan(AvatarBase.Length, url.Length - AvatarBase.Length - 4);
+        if (url == null || !url.EndsWith(".png", StringComparison.Ordinal)) return -1;
+        int start;
+        if (url.StartsWith(AvatarBase, StringComparison.Ordinal)) start = AvatarBase.Length;
+        else if (url.StartsWith(ServedBase, StringComparison.Ordinal) && url.IndexOf(ServedPath, StringComparison.Ordinal) is int at and > 0)
+            start = at + ServedPath.Length;
+        else return -1;
+        if (start > url.Length - 4) return -1;
+        var digits = url.AsSpan(start, url.Length - start - 4);
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i < AvatarCount ? i : -1;
     }
 

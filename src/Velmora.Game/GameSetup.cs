@@ -23,5 +23,6 @@ public static class GameSetup
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
         MenuSounds.Register(rt.Resources);
         rt.Scenes.Register(MenuContent.SceneName, MenuContent.BuildIndex, MenuContent.Build);
+        frontend.SoundSettings.Install(rt);
     }
 }

@@ -17,6 +17,7 @@ public sealed class PlatformWiring : IDisposable
 {
     public const string MatchScene = "game_main";
     public const int MatchSceneIndex = 1;
+    public const string MenuScene = "Menu";
 
     readonly Runtime rt;
     readonly TournexPump tournexPump;
@@ -42,6 +43,8 @@ public sealed class PlatformWiring : IDisposable
         rt.AddSystem(leaderboardPump);
         Screens = TournexScreens.Register(rt, tournex);
         Screens.Attach(MatchScene);
+        // The platform's lobby leads back to the game's home, when the game has one.
+        if (rt.Scenes.IsRegistered(MenuScene)) Screens.BackToGame = () => rt.Scenes.Load(MenuScene);
         rt.Scenes.Register(MatchScene, MatchSceneIndex, scene =>
         {
             Screens.PrepareMatchScene();

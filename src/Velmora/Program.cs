@@ -61,7 +61,9 @@ public static class Program
         }
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);
-        platform = PlatformWiring.Install(rt, dataDir, AppSettings.Load(dataDir), seed is long fixedSeed ? () => fixedSeed : null);
+        var settings = AppSettings.Load(dataDir);
+        platform = PlatformWiring.Install(rt, dataDir, settings, seed is long fixedSeed ? () => fixedSeed : null);
+        WebWiring.Install(settings);
         return rt;
     }
 

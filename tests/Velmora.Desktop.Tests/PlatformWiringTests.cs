@@ -13,6 +13,7 @@ sealed class WiredGame : IDisposable
     public readonly string Dir;
     public readonly Runtime Rt;
     public readonly PlatformWiring Platform;
+    public readonly Services.Web.DesktopWeb Web;
     public readonly List<string> MatchLoads = new();
     public readonly List<(LogLevel Level, string Text)> Log = new();
     readonly Action<LogLevel, string> sink;
@@ -38,6 +39,7 @@ sealed class WiredGame : IDisposable
         settings.Set("adplex.rewarded_seconds", "2");
         configure?.Invoke(settings);
         Platform = PlatformWiring.Install(Rt, Dir, settings, () => seed);
+        Web = WebWiring.Install(settings);
         Rt.Scenes.Loaded += s => { if (s.Name == PlatformWiring.MatchScene) MatchLoads.Add(s.Name); };
     }
 
@@ -76,6 +78,7 @@ sealed class WiredGame : IDisposable
         try { Rt.Scenes.LoadNow("wired_game_end"); } catch (Exception) { }   // the match's objects are destroyed and let go
         ClearMatchInstances();
         Platform.Dispose();
+        if (ReferenceEquals(Services.Web.WebService.Current, Web)) Services.Web.WebService.Current = null;
         Engine.Log.RemoveSink(sink);
         MatchRandom.Reset();
         try { Directory.Delete(Dir, true); } catch (IOException) { }

@@ -54,10 +54,18 @@ public class MenuManager : Component
     float musicVolume = 1f;
     readonly object fadeId = new();
 
-    protected override void OnCreate() => instance = this;
+    IWeb? web;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        web = WebService.Current;
+        if (web != null) web.Notice += Toast.Show;
+    }
 
     protected override void OnDestroyed()
     {
+        if (web != null) web.Notice -= Toast.Show;
         if (instance == this) instance = null;
     }
 
@@ -167,7 +175,7 @@ public class MenuManager : Component
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, "[Tournex] launch");
+            Log.Warning("[Tournex] the launch failed: " + ex.Message);
             LaunchFailed("The tournament platform could not start");
             return;
         }

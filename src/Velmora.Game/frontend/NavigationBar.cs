@@ -83,6 +83,15 @@ public class NavigationBar : Component
         else AdjustButtonWidths(4);
     }
 
+    protected override void OnFrame()
+    {
+        // The layout moves the buttons after the width tweens have run: once they rest, so does the highlight.
+        if (!IsWired || indicator == null || activeButtonRect == null) return;
+        if (Tweens.IsTweening(widthId) || Tweens.IsTweening(indicatorId)) return;
+        if (IndicatorTarget() is { } target && indicator.Transform is RectTransform ind && Vector2.Distance(ind.AnchoredPosition, target) > 0.5f)
+            ind.AnchoredPosition = target;
+    }
+
     /// <summary>Lays the pages out in a centred row, one page width plus the spacing apart.</summary>
     void LayOutPanels()
     {
@@ -173,15 +182,20 @@ public class NavigationBar : Component
     /// <summary>Moves the highlight to the chosen button over <paramref name="animationstime"/> seconds.</summary>
     public void UpdateIndicatorPosition(float animationstime)
     {
-        if (indicator == null || activeButtonRect == null || indicator.Transform is not RectTransform ind) return;
-        if (ind.Parent is not RectTransform parent) return;
-        var screen = activeButtonRect.ScreenRect.Center;
-        var local = parent.ScreenToLocal(screen);
-        // The local point is relative to the parent's pivot; anchored positions are relative to the anchor.
-        var anchorRef = parent.Rect.Min + parent.Rect.Size * (ind.AnchorMin + (ind.AnchorMax - ind.AnchorMin) * ind.Pivot);
-        var target = new Vector2((local - anchorRef).X, ind.AnchoredPosition.Y);   // it slides along the bar
+        if (IndicatorTarget() is not { } target || indicator!.Transform is not RectTransform ind) return;
         Tweens.Kill(indicatorId);
         ind.DoAnchorPos(target, animationstime).SetEase(Ease.OutExpo).SetId(indicatorId);
+    }
+
+    /// <summary>The highlight's anchored position under the chosen button's centre; it slides along the bar.</summary>
+    Vector2? IndicatorTarget()
+    {
+        if (indicator == null || activeButtonRect == null || indicator.Transform is not RectTransform ind) return null;
+        if (ind.Parent is not RectTransform parent) return null;
+        var local = parent.ScreenToLocal(activeButtonRect.ScreenRect.Center);
+        // The local point is relative to the parent's pivot; anchored positions are relative to the anchor.
+        var anchorRef = parent.Rect.Min + parent.Rect.Size * (ind.AnchorMin + (ind.AnchorMax - ind.AnchorMin) * ind.Pivot);
+        return new Vector2((local - anchorRef).X, ind.AnchoredPosition.Y);
     }
 
     /// <summary>The highlight takes the chosen button's width.</summary>

@@ -100,7 +100,8 @@ public class CoinManager : Component
 
     protected override void OnCreate()
     {
-        instance ??= this;
+        // the newest scene's manager: a manager of a scene that was never unloaded must not stay in its place
+        instance = this;
         EnsureLoaded();
     }
 

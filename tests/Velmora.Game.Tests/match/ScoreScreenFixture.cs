@@ -53,7 +53,10 @@ public sealed class RecordingTournex : ITournex
 
     public SignInResult SignIn(string? displayName, string? avatarUrl) => new(CurrentPlayer, null);
     public void SignOut() => CurrentPlayer = null;
-    public void Launch() { }
+    /// <summary>Launch calls, and what each one does (nothing unless set).</summary>
+    public int Launches;
+    public Action? OnLaunch;
+    public void Launch() { Launches++; OnLaunch?.Invoke(); }
     public event Action<TournexScreenRequest>? ScreensRequested { add { } remove { } }
     public event Action<TournexMatch>? MatchStarted { add { } remove { } }
     public event Action<MatchResult>? ResultsShown { add { } remove { } }

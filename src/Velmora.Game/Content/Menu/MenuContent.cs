@@ -197,8 +197,9 @@ public static class MenuContent
         homeParts.Rules.OnClick.AddListener(rules.ShowInfo);
 
         var settings = SettingsContent.Build(overlay.Transform);
-        if (SceneObject.Find("settings/settings_panel/btn_resume/label") is { } doneLabel && doneLabel.GetComponent<Text>() is { } t) t.Value = "DONE";
-        if (SceneObject.Find("settings/settings_panel/btn_resume/label_shadow") is { } doneShadow && doneShadow.GetComponent<Text>() is { } ts) ts.Value = "DONE";
+        // the menu has no match to resume
+        foreach (var name in new[] { "btn_resume/label", "btn_resume/label_shadow" })
+            if (settings.settingsimage?.Transform.Find(name)?.SceneObject.GetComponent<Text>() is { } caption) caption.Value = "DONE";
         gear.OnClick.AddListener(settings.ShowSettings);
 
         Notice(top.Transform);
@@ -232,7 +233,7 @@ public static class MenuContent
     public static LockedOverlay LockedCover(RectTransform page, MenuSlot slot, UnlockableFeature feature, float inset)
     {
         var cover = Stretch("locked", page, inset);
-        UiBuilder.Image(cover, SpriteFactory.RoundedPanel(40, new Color(0.01f, 0.02f, 0.06f, 0.86f)), sliced: true, raycast: true);
+        UiBuilder.Image(cover, SpriteFactory.RoundedPanel(40, new Color(0.01f, 0.02f, 0.06f, 0.95f)), sliced: true, raycast: true);
         var lockRect = Rect("padlock", cover, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(220));
         UiBuilder.Image(lockRect, MenuArt.Padlock());
         UiBuilder.ShadowedText("title", cover, new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(900, 100), slot.Title.ToUpperInvariant() + " LOCKED", 64, Palette.Gold, 4);
@@ -360,7 +361,7 @@ public static class MenuContent
 
     static void Notice(Transform parent)
     {
-        var r = Rect("Toast", parent, new Vector2(0.5f, 0), new Vector2(0, BarHeight + 110), new Vector2(920, 110));
+        var r = Rect("Toast", parent, new Vector2(0.5f, 1), new Vector2(0, -(TopHeight + 70)), new Vector2(920, 110));
         var group = r.SceneObject.AddComponent<CanvasGroup>();
         UiBuilder.Image(r, SpriteFactory.RoundedPanel(50, new Color(0.02f, 0.03f, 0.08f, 0.92f), Palette.Gold.WithAlpha(0.7f), 2.5f), sliced: true);
         var label = UiBuilder.Text(Stretch("text", r, 24), "", 38, Color.White, bold: false);

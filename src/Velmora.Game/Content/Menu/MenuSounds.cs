@@ -80,6 +80,8 @@ public static class MenuSounds
                 for (int i = 0; i < 8; i++)
                 {
                     if (rep == 0 && i % 4 == 3) continue;
+                    // the loop's last note would ring past its end and click at the seam
+                    if (rep == 1 && c == chords.Length - 1 && i == 7) continue;
                     var note = chords[c][rng.Next(chords[c].Length)] + 12 + (rng.Next(4) == 0 ? 12 : 0);
                     var pluck = Synth.Tone(Synth.NoteToHz(note), beat * 0.9f, Waveform.Triangle, Envelope.Percussive(0.3f), 0.06f);
                     Synth.MixInto(total, Synth.LowPass(pluck, 4000), at + i * beat / 2);

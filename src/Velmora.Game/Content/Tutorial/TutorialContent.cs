@@ -37,9 +37,9 @@ public static class TutorialContent
         var cueBall = Rect("cue_ball", table, new Vector2(0.5f), new Vector2(-150, -30), new Vector2(56));
         UiBuilder.Image(cueBall, TutorialArt.Ball(Color.White));
         var pivot = Rect("firsthand", cueBall, new Vector2(0.5f), Vector2.Zero, new Vector2(10));
-        var cue = Rect("cue", pivot, new Vector2(0.5f), new Vector2(-300, 0), new Vector2(512, 32));
+        var cue = Rect("cue", pivot, new Vector2(0.5f), new Vector2(-230, 0), new Vector2(380, 28));
         UiBuilder.Image(cue, TutorialArt.Cue());
-        UiBuilder.Image(Rect("hand", pivot, new Vector2(0.5f), new Vector2(-420, -50), new Vector2(96, 120)), TutorialArt.Hand());
+        UiBuilder.Image(Rect("hand", pivot, new Vector2(0.5f), new Vector2(-330, -44), new Vector2(86, 108)), TutorialArt.Hand());
         tuto.firsthand = pivot;
         var slide = Rect("secondhand", aim, new Vector2(0.5f), new Vector2(-175, -190), new Vector2(96, 120));
         UiBuilder.Image(slide, TutorialArt.Hand());

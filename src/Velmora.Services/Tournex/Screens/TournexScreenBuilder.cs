@@ -27,6 +27,13 @@ internal static class TournexScreenBuilder
         Image(dot, TournexArt.Disc(), TournexArt.Cyan);
     }
 
+    /// <summary>The game's way home in the top-left corner, when the game gave one.</summary>
+    static void BackToGame(TournexScreens s, Transform root, float y)
+    {
+        if (s.BackToGame is not { } back) return;
+        Link("btn_back_to_game", root, -390, y, 240, 80, s.BackToGameCaption, 40, TournexArt.Cyan, back, TextAnchor.MiddleLeft);
+    }
+
     // ------------------------------------------------------------------ sign-in
 
     public static void SignIn(TournexScreens s)
@@ -34,6 +41,7 @@ internal static class TournexScreenBuilder
         var root = Root("TournexSignIn");
         var current = s.Platform.CurrentPlayer;
         Wordmark(root, 640, 150);
+        BackToGame(s, root, 880);
         Label("tagline", root, 0, 520, 1000, 60, "Skill tournaments on the same table", 42, TournexArt.OnDarkSoft, bold: false);
 
         var card = Card("card", root, 0, -110, 940, 1000);
@@ -86,6 +94,7 @@ internal static class TournexScreenBuilder
     {
         var root = Root("TournexLobby");
         Wordmark(root, 880, 64);
+        BackToGame(s, root, 880);
         var player = s.Platform.CurrentPlayer;
         var history = s.Platform.GetMatchHistory(50);
 

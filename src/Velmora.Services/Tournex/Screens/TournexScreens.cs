@@ -41,6 +41,12 @@ public sealed class TournexScreens
 
     public ITournex Platform { get; }
 
+    /// <summary>The way back to the game's home, offered on the lobby and the sign-in screen; null shows none.</summary>
+    public Action? BackToGame { get; set; }
+
+    /// <summary>The caption of the way back to the game.</summary>
+    public string BackToGameCaption { get; set; } = "← Menu";
+
     /// <summary>The tournament matchmaking runs for.</summary>
     public string? SelectedTournamentId { get; private set; }
 

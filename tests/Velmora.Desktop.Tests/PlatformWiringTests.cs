@@ -35,6 +35,8 @@ sealed class WiredGame : IDisposable
         settings.Set("adplex.rewarded_ad_unit_id", "r7k2m9x4q1w8e3t6");
         settings.Set("adplex.interstitial_ad_unit_id", "i4n8v2c6b0z5l9p3");
         settings.Set("adplex.banner_ad_unit_id", "b1h5j9f3d7s2a6g0");
+        settings.Set("adplex.load_delay_ms", "300");
+        settings.Set("adplex.rewarded_seconds", "2");
         configure?.Invoke(settings);
         Platform = PlatformWiring.Install(Rt, Dir, settings, () => seed);
         Web = WebWiring.Install(settings);

@@ -68,6 +68,7 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => current;
 
     readonly List<Component> live = new();
+    readonly List<Component> livePhysics = new();   // the live components that override OnPhysicsStep, in live order
     bool liveDirty;
     readonly List<IEngineSystem> systems = new();
     readonly List<SceneObject> pendingDestroy = new();
@@ -240,7 +241,12 @@ public sealed class Runtime
             Routines.EndOfFrame();
             FlushDestroys();
             Scenes.ApplyPendingLoad();
-            if (liveDirty) { live.RemoveAll(c => c.IsDestroyed); liveDirty = false; }
+            if (liveDirty)
+            {
+                live.RemoveAll(static c => c.IsDestroyed);
+                livePhysics.RemoveAll(static c => c.IsDestroyed);
+                liveDirty = false;
+            }
             if (Prefs.IsDirty) Prefs.Save();
         }
         finally { InFrame = false; }
@@ -255,11 +261,11 @@ public sealed class Runtime
 
     void PhysicsHooks()
     {
-        int n = live.Count;
-        for (int i = 0; i < n && i < live.Count; i++)
+        int n = livePhysics.Count;
+        for (int i = 0; i < n && i < livePhysics.Count; i++)
         {
-            var c = live[i];
-            if (!c.hooks.Physics || !c.IsActiveAndEnabled) continue;
+            var c = livePhysics[i];
+            if (!c.IsActiveAndEnabled) continue;
             Guard(c, static c => c.OnPhysicsStep());
         }
     }
@@ -317,6 +323,7 @@ public sealed class Runtime
         c.created = true;
         c.liveIndex = live.Count;
         live.Add(c);
+        if (c.hooks.Physics) livePhysics.Add(c);
         Guard(c, static c => c.OnCreate());
         if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) UpdateShown(c);
     }

@@ -441,12 +441,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var q = b.rot.F;
         if (p == b.wrotePos && q == b.wroteRot) return;
         var t = b.Transform;
-        t.Position = p;
-        t.Rotation = q;
+        t.SetPose(p, q, out b.shownPos, out b.shownRot);
         b.wrotePos = p;
         b.wroteRot = q;
-        b.shownPos = t.Position;
-        b.shownRot = t.Rotation;
         b.shownVersion = t.Version;
     }
 

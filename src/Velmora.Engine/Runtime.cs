@@ -68,6 +68,9 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => current;
 
     readonly List<Component> live = new();
+    // subsets of the live components, in live order: those that override OnPhysicsStep, those that
+    // override OnFrame, and those that have not had their first frame yet
+    readonly List<Component> livePhysics = new(), liveFrame = new(), awaitingFirstFrame = new();
     bool liveDirty;
     readonly List<IEngineSystem> systems = new();
     readonly List<SceneObject> pendingDestroy = new();
@@ -213,18 +216,21 @@ public sealed class Runtime
             }
 
             // 3. first frames, then frames
-            int n = live.Count;
-            for (int i = 0; i < n; i++)
+            int waiting = awaitingFirstFrame.Count, framed = liveFrame.Count;
+            bool started = false;
+            for (int i = 0; i < waiting; i++)
             {
-                var c = live[i];
+                var c = awaitingFirstFrame[i];
                 if (c.firstFrameDone || !c.IsActiveAndEnabled) continue;
                 c.firstFrameDone = true;
+                started = true;
                 if (c.hooks.FirstFrame) Guard(c, static c => c.OnFirstFrame());
             }
-            for (int i = 0; i < n && i < live.Count; i++)
+            if (started) awaitingFirstFrame.RemoveAll(static c => c.firstFrameDone);
+            for (int i = 0; i < framed && i < liveFrame.Count; i++)
             {
-                var c = live[i];
-                if (!c.hooks.Frame || !c.firstFrameDone || !c.IsActiveAndEnabled) continue;
+                var c = liveFrame[i];
+                if (!c.firstFrameDone || !c.IsActiveAndEnabled) continue;
                 Guard(c, static c => c.OnFrame());
             }
 
@@ -240,7 +246,14 @@ public sealed class Runtime
             Routines.EndOfFrame();
             FlushDestroys();
             Scenes.ApplyPendingLoad();
-            if (liveDirty) { live.RemoveAll(c => c.IsDestroyed); liveDirty = false; }
+            if (liveDirty)
+            {
+                live.RemoveAll(static c => c.IsDestroyed);
+                livePhysics.RemoveAll(static c => c.IsDestroyed);
+                liveFrame.RemoveAll(static c => c.IsDestroyed);
+                awaitingFirstFrame.RemoveAll(static c => c.IsDestroyed);
+                liveDirty = false;
+            }
             if (Prefs.IsDirty) Prefs.Save();
         }
         finally { InFrame = false; }
@@ -255,11 +268,11 @@ public sealed class Runtime
 
     void PhysicsHooks()
     {
-        int n = live.Count;
-        for (int i = 0; i < n && i < live.Count; i++)
+        int n = livePhysics.Count;
+        for (int i = 0; i < n && i < livePhysics.Count; i++)
         {
-            var c = live[i];
-            if (!c.hooks.Physics || !c.IsActiveAndEnabled) continue;
+            var c = livePhysics[i];
+            if (!c.IsActiveAndEnabled) continue;
             Guard(c, static c => c.OnPhysicsStep());
         }
     }
@@ -317,6 +330,9 @@ public sealed class Runtime
         c.created = true;
         c.liveIndex = live.Count;
         live.Add(c);
+        if (c.hooks.Physics) livePhysics.Add(c);
+        if (c.hooks.Frame) liveFrame.Add(c);
+        awaitingFirstFrame.Add(c);
         Guard(c, static c => c.OnCreate());
         if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) UpdateShown(c);
     }

@@ -441,12 +441,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var q = b.rot.F;
         if (p == b.wrotePos && q == b.wroteRot) return;
         var t = b.Transform;
-        t.Position = p;
-        t.Rotation = q;
+        t.SetPose(p, q, out b.shownPos, out b.shownRot);
         b.wrotePos = p;
         b.wroteRot = q;
-        b.shownPos = t.Position;
-        b.shownRot = t.Rotation;
         b.shownVersion = t.Version;
     }
 
@@ -1083,14 +1080,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
             ref var trig = ref shapes[i];
             if (trig.Collider == s || trig.Body == b) continue;
             bool inside = false;
-            if (LayersCollide(layer, trig.Layer))
+            // a fixed trigger's box must meet the ball's before anything else is asked
+            bool near = trig.Kind == TriggerKind.BodySphere
+                || trig.Min.X <= hiX && trig.Max.X >= loX && trig.Min.Z <= hiZ && trig.Max.Z >= loZ
+                   && trig.Min.Y <= hiY && trig.Max.Y >= loY;
+            if (near && LayersCollide(layer, trig.Layer))
             {
                 switch (trig.Kind)
                 {
                     case TriggerKind.Box:
-                        inside = trig.Min.X <= hiX && trig.Max.X >= loX && trig.Min.Y <= hiY && trig.Max.Y >= loY
-                            && trig.Min.Z <= hiZ && trig.Max.Z >= loZ
-                            && Geometry.SphereOverlapsBox(p, r, trig.Center, trig.Rotation, trig.Half);
+                        inside = Geometry.SphereOverlapsBox(p, r, trig.Center, trig.Rotation, trig.Half);
                         break;
                     case TriggerKind.Sphere:
                         inside = Geometry.SphereOverlapsSphere(p, r, trig.Center, trig.Radius);

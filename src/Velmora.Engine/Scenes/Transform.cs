@@ -43,6 +43,37 @@ public class Transform
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation as one change and returns them as read back, walking the
+    /// parent chain once per value instead of once per set and get.
+    /// </summary>
+    internal void SetPose(Vector3 position, Quaternion rotation, out Vector3 shownPosition, out Quaternion shownRotation)
+    {
+        if (GetType() != typeof(Transform))
+        {
+            Position = position;
+            Rotation = rotation;
+            shownPosition = Position;
+            shownRotation = Rotation;
+            return;
+        }
+        if (parent == null)
+        {
+            localPosition = position - ReferenceOffset;
+            localRotation = Quaternion.Normalize(rotation);
+            Changed();
+            shownPosition = localPosition + ReferenceOffset;
+            shownRotation = localRotation;
+            return;
+        }
+        var parentRotation = parent.Rotation;
+        localPosition = parent.InverseTransformPoint(position) - ReferenceOffset;
+        localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * rotation);
+        Changed();
+        shownPosition = parent.TransformPoint(localPosition + ReferenceOffset);
+        shownRotation = Quaternion.Normalize(parentRotation * localRotation);
+    }
+
     public Vector3 EulerAngles { get => Rot.ToEuler(Rotation); set => Rotation = Rot.Euler(value); }
 
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;

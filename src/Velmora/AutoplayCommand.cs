@@ -2,6 +2,8 @@ using System.Globalization;
 using Velmora.Engine;
 using Velmora.Engine.Raylib;
 using Velmora.Game;
+using Velmora.Game.match;
+using Velmora.Services.Tournex;
 
 namespace Velmora;
 
@@ -22,6 +24,20 @@ public static class AutoplayCommand
             return Fail($"--seed must be a whole number, not '{seedText}'");
         if ((long)seed + matches - 1 > int.MaxValue) return Fail($"--seed {seed} with {matches} matches runs past the largest seed");
         bool json = cl.Flags.Contains("json"), window = cl.Flags.Contains("window");
+        string? records = null;
+        if (cl.Get("records") is { } recordsDir)
+        {
+            try
+            {
+                records = Path.GetFullPath(recordsDir);
+                Directory.CreateDirectory(records);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"--records '{recordsDir}' cannot be made: {ex.Message}");
+            }
+            if (DataFolder.WhyNotWritable(records) is { } notWritable) return Fail($"--records '{recordsDir}' cannot be written: {notWritable}");
+        }
         if (window && DesktopHost.NoDisplayReason is { } why) return Fail($"--window needs a display: {why}");
 
         // with neither --data-dir nor VELMORA_DATA_DIR the matches keep their statistics and best scores in a
@@ -51,6 +67,8 @@ public static class AutoplayCommand
                 {
                     current = seed + i;
                     var r = PlayOne(rt, platform, host.Step, current);
+                    // the window's runtime stays up between matches, so its records are written, not re-played here
+                    if (records != null && WriteRecord(records, current, r) is { } written) r = r with { Record = written };
                     failed += Report(r, json);
                     rt.Scenes.LoadNow(IdleScene);
                     if (r.Error == "the host stopped") break;
@@ -66,9 +84,17 @@ public static class AutoplayCommand
                     var rt = NewRuntime(dataDir, () => current, out var wiring);
                     using var platform = wiring;
                     var host = new HeadlessHost(rt);
-                    failed += Report(PlayOne(rt, platform, host.Step, current), json);
+                    var r = PlayOne(rt, platform, host.Step, current);
                     rt.Scenes.LoadNow(IdleScene);
                     rt.Prefs.SaveNow();
+                    if (records != null && WriteRecord(records, current, r) is { } written)
+                    {
+                        // the record is re-played at once, headless, as the platform would
+                        var verdict = MatchVerification.Load(written, out _) is { } record ? MatchVerification.Run(record) : MatchVerdict.Refused("the record cannot be read back");
+                        r = r with { Record = written, RecordVerdict = verdict };
+                        if (!verdict.Holds) r = r with { Error = "its record does not hold: " + verdict.Reason };
+                    }
+                    failed += Report(r, json);
                 }
             }
         }
@@ -95,7 +121,12 @@ public static class AutoplayCommand
     }
 
     /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>.</summary>
-    public static Runtime NewRuntime(string dataDir, Func<int> seed, out PlatformWiring platform)
+    public static Runtime NewRuntime(string dataDir, Func<int> seed, out PlatformWiring platform) =>
+        NewRuntime(dataDir, () => (long)seed(), out platform, verifier: null);
+
+    /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>
+    /// and their scores are checked by <paramref name="verifier"/> (none: taken as they come).</summary>
+    public static Runtime NewRuntime(string dataDir, Func<long> seed, out PlatformWiring platform, IMatchVerifier? verifier)
     {
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);
@@ -103,9 +134,23 @@ public static class AutoplayCommand
         // the bot does not wait for a person's pace: the services answer at once
         settings.Set("tournex.response_delay_ms", "0");
         settings.Set("leaderboard.response_delay_ms", "0");
-        platform = PlatformWiring.Install(rt, dataDir, settings, () => seed());
+        platform = PlatformWiring.Install(rt, dataDir, settings, seed, verifier);
         rt.Scenes.Register(IdleScene, 1000, _ => { });
         return rt;
+    }
+
+    /// <summary>Writes the match's record as DIR/seed-N.json; the path, or null when the match kept none.</summary>
+    static string? WriteRecord(string dir, int seed, AutoplayResult r)
+    {
+        if (MatchTape.Record is not { Ending: not null } record || !r.Finished) return null;
+        var path = Path.Combine(dir, $"seed-{seed.ToString(CultureInfo.InvariantCulture)}.json");
+        try { File.WriteAllText(path, record.ToJson()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"autoplay: the record of seed {seed} could not be written to {path}: {ex.Message}");
+            return null;
+        }
+        return path;
     }
 
     static int Report(AutoplayResult r, bool json)

@@ -48,7 +48,8 @@ public sealed class PlatformWiring : IDisposable
     }
 
     /// <summary>Opens the services in <paramref name="dataDir"/> and wires them into the runtime (after the game's scenes are registered).</summary>
-    public static PlatformWiring Install(Runtime rt, string dataDir, AppSettings? settings = null, Func<long>? seeds = null)
+    /// <param name="verifier">Re-plays the record that comes with each score; the score is accepted only when it holds (none: scores are taken as they come).</param>
+    public static PlatformWiring Install(Runtime rt, string dataDir, AppSettings? settings = null, Func<long>? seeds = null, IMatchVerifier? verifier = null)
     {
         settings ??= new AppSettings();
         var tournex = new LocalTournex(new LocalTournexOptions
@@ -60,6 +61,7 @@ public sealed class PlatformWiring : IDisposable
         // for trying the score screen's retries by hand: the platform refuses the next N scores
         int failing = settings.GetInt("tournex.fail_next_submissions", 0, 1000, 0);
         if (failing > 0) tournex.FailNextSubmissions(failing);
+        tournex.Verifier = verifier;
         var leaderboard = new LocalLeaderboard(new LocalLeaderboardOptions
         {
             DataDir = dataDir,

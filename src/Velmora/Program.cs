@@ -32,6 +32,9 @@ public static class Program
                 "screenshot" => Screenshot(cl, started),
                 "shot" => ShotCommand.Run(cl),
                 "autoplay" => AutoplayCommand.Run(cl),
+                "verify" => MatchCommands.Verify(cl),
+                "export-match" => MatchCommands.Export(cl),
+                "replay" => MatchCommands.Replay(cl, c => WindowOptions(c)),
                 _ => Play(cl, started),
             };
         }
@@ -57,7 +60,8 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions { DataDir = data.Dir });
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
-        platform = PlatformWiring.Install(rt, data.Dir, AppSettings.Load(data.Requested ?? data.Dir), seed is long fixedSeed ? () => fixedSeed : null);
+        platform = PlatformWiring.Install(rt, data.Dir, AppSettings.Load(data.Requested ?? data.Dir), seed is long fixedSeed ? () => fixedSeed : null,
+            new ProcessVerifier());
         return rt;
     }
 

@@ -97,6 +97,7 @@ public partial class GameScene
         whiteBallStartPos = new Vector3(1, Radiu, -33);
         whiteBall?.Init(whiteBallStartPos, true, nodeShadow[10]);
 
+        (gameObject.GetComponent<TableRestStep>() ?? gameObject.AddComponent<TableRestStep>()).table = this;
         controller.gameScene = this;
         controller.GenerateBall();
     }

@@ -39,6 +39,10 @@ public static class AutoplayCommand
             if (DataFolder.WhyNotWritable(records) is { } notWritable) return Fail($"--records '{recordsDir}' cannot be written: {notWritable}");
         }
         if (window && DesktopHost.NoDisplayReason is { } why) return Fail($"--window needs a display: {why}");
+        bool realTime = cl.Flags.Contains("real-time");
+        var endShot = cl.Get("out");
+        if ((realTime || endShot != null) && !window) return Fail(realTime ? "--real-time is for --window" : "--out is for --window");
+        if (endShot != null && !endShot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--out must name a .png file");
 
         // with neither --data-dir nor VELMORA_DATA_DIR the matches keep their statistics and best scores in a
         // private temporary folder of their own, removed at the end
@@ -61,12 +65,14 @@ public static class AutoplayCommand
                 int current = seed;
                 var rt = NewRuntime(dataDir, () => current, out var wiring);
                 using var platform = wiring;
-                // a fixed frame step, as headless: the same seed plays the same match to watch
-                using var host = new DesktopHost(rt, new HostOptions { FixedDelta = 1 / 60.0 });
+                // a fixed frame step, as headless, unless asked for the display's own frame times as in play
+                // (the table plays the same either way; only the clock's readings follow the frames)
+                using var host = new DesktopHost(rt, new HostOptions { FixedDelta = realTime ? 0 : 1 / 60.0 });
                 for (int i = 0; i < matches; i++)
                 {
                     current = seed + i;
-                    var r = PlayOne(rt, platform, host.Step, current);
+                    var capture = endShot != null && i == matches - 1 ? new EndFrameCapture(host, Path.GetFullPath(endShot)) : null;
+                    var r = PlayOne(rt, platform, capture != null ? capture.Step : host.Step, current);
                     // the window's runtime stays up between matches, so its records are written, not re-played here
                     if (records != null && WriteRecord(records, current, r) is { } written) r = r with { Record = written };
                     failed += Report(r, json);
@@ -137,6 +143,23 @@ public static class AutoplayCommand
         platform = PlatformWiring.Install(rt, dataDir, settings, seed, verifier);
         rt.Scenes.Register(IdleScene, 1000, _ => { });
         return rt;
+    }
+
+    /// <summary>Saves the frame on which the match ends (the first with the shot controller over).</summary>
+    public sealed class EndFrameCapture(DesktopHost host, string path)
+    {
+        public bool Saved { get; private set; }
+
+        public bool Step()
+        {
+            bool running = host.Step();
+            if (!Saved && Velmora.Game.shell.UIManager.Instance.GetPanel<Velmora.Game.table.MainPanel>()?.controller is { isOver: true })
+            {
+                Saved = true;
+                if (!host.SaveScreenshot(path)) Log.Error($"the last frame could not be saved to {path}");
+            }
+            return running;
+        }
     }
 
     /// <summary>Writes the match's record as DIR/seed-N.json; the path, or null when the match kept none.</summary>

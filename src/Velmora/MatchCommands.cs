@@ -114,22 +114,23 @@ public static class MatchCommands
                 var player = new RecordPlayer(record) { AimFrames = 50 };
                 MatchTape.Replay = player;
                 rt.Scenes.LoadNow(AutoplayMatch.Scene);
-                var banner = ReplayBanner.Show(rt);
+                // a saved last frame is the table alone, to compare with the original's
+                var banner = outPath == null ? ReplayBanner.Show(rt) : null;
+                var capture = outPath != null ? new AutoplayCommand.EndFrameCapture(host, Path.GetFullPath(outPath)) : null;
                 bool paused = false;
                 int doneFrames = 0;
-                while (host.Step())
+                while (capture != null ? capture.Step() : host.Step())
                 {
                     var input = rt.Input;
                     if (input.GetKeyDown(Key.Space)) paused = !paused;
                     int fast = input.GetKey(Key.F) ? 4 : 1;
                     rt.Time.TimeScale = paused ? 0 : speed * fast;
                     if (!paused) player.AfterFrame();
-                    banner.Say(player, record, paused, speed * fast);
-                    if (player.Done && ++doneFrames > 90 && outPath != null) break;
+                    banner?.Say(player, record, paused, speed * fast);
+                    if (player.Done && ++doneFrames > 30 && capture != null) break;
                 }
                 rt.Time.TimeScale = 1;
-                if (outPath != null && !host.SaveScreenshot(Path.GetFullPath(outPath)))
-                    throw new CommandError($"the last frame could not be saved to {outPath}");
+                if (capture is { Saved: false }) throw new CommandError($"the replay closed before its match ended; nothing was saved to {outPath}");
                 Console.WriteLine(player.Holds ? "the replay ended as recorded" : "the replay " + (player.Divergence ?? "was closed before its end"));
                 MatchTape.Replay = null;
                 rt.Scenes.LoadNow(AutoplayCommand.IdleScene);

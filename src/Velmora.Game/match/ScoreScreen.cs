@@ -83,6 +83,8 @@ public class ScoreScreen : Component
 
     /// <summary>The line under the score that says why the platform refused it; hidden otherwise.</summary>
     public Text? refusaltext;
+    /// <summary>The box behind <see cref="refusaltext"/>.</summary>
+    public SceneObject? refusalbox;
     /// <summary>Why the platform refused the score for good (its re-play of the match did not agree), or null.</summary>
     public string? RefusalReason { get; private set; }
     /// <summary>The caption above the reason of a refused score.</summary>
@@ -282,6 +284,7 @@ public class ScoreScreen : Component
                 refusaltext.Value = RefusedCaption + ": " + RefusalReason;
                 refusaltext.SceneObject.SetActive(true);
             }
+            refusalbox?.SetActive(true);
             TournexPlatform.Current?.ShowResults(FinalScore);
             MakeControlsInteractable();
             return;

@@ -21,7 +21,7 @@ public sealed class CommandLine
         ["play"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
-        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out"],
+        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height"],
         ["verify"] = ["json!"],
         ["replay"] = ["width", "height", "speed", "out"],
         ["export-match"] = ["out"],
@@ -43,6 +43,7 @@ public sealed class CommandLine
               [--records DIR]           ...writing each match's record to DIR (and re-playing it headless)
               [--window --real-time]    ...in the window on the display's own frame times, as in play
               [--window --out FILE.png] ...saving the frame on which the last match ends
+              [--window --width W --height H]
           verify FILE [--json]          re-play a match record headless: exit 0 when it holds, 1 when not,
                                         2 when FILE is not a record
           replay FILE [--speed N] [--out FILE.png]

@@ -1,0 +1,142 @@
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+using Velmora.Game.match;
+using Velmora.Services.Tournex;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>One bot match of the power-up practice played headless, and its record, shared by the tests below.</summary>
+public sealed class PlayedMatch : IDisposable
+{
+    public const int Seed = 11;
+    public readonly MatchRecord Record;
+    public readonly AutoplayResult Result;
+    readonly string dir = Desktop.TempDir("velmora-record");
+
+    public PlayedMatch()
+    {
+        var rt = AutoplayCommand.NewRuntime(dir, () => (long)Seed, out var platform, verifier: null);
+        using (platform)
+        {
+            Assert.True(platform.Tournex.SignIn("Ada", "").Ok);
+            Assert.NotNull(platform.Tournex.StartMatch("practice-power"));
+            Result = AutoplayMatch.Play(rt, new HeadlessHost(rt).Step, Seed);
+            Record = MatchTape.Record!;
+            rt.Scenes.LoadNow(AutoplayCommand.IdleScene);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+public class MatchRecordPlayTests(PlayedMatch played) : IClassFixture<PlayedMatch>
+{
+    [Fact]
+    public void A_played_match_keeps_a_record_that_reads_back_and_holds_on_its_re_play()
+    {
+        Assert.True(played.Result.Finished, played.Result.Error);
+        var record = played.Record;
+        Assert.NotNull(record.Ending);
+        Assert.Equal(played.Result.Summary!.Score, record.Ending!.Score);
+        Assert.Equal(played.Result.Summary.Shots, record.Shots.Count);
+        Assert.NotEmpty(record.Choices);   // the bar filled and the bot chose: the record carries a power-up choice
+        var back = MatchRecord.Parse(record.ToJson());
+        Assert.Equal(record.ToJson(), back.ToJson());
+
+        var verdict = MatchVerification.Run(back);
+        Assert.True(verdict.Holds, verdict.Reason);
+        Assert.Equal(record.Ending.Score, verdict.Score);
+    }
+
+    static MatchRecord Edit(MatchRecord r, Action<List<RecordedShot>, List<RecordedPowerUp>> edit)
+    {
+        var copy = MatchRecord.Parse(r.ToJson());
+        edit(copy.Shots, copy.Choices);
+        return copy;
+    }
+
+    public static TheoryData<string, Func<MatchRecord, MatchRecord>, string> Tampered => new()
+    {
+        { "a shot's strength changed", r => Edit(r, (s, _) => s[2] = s[2] with { Strength = s[2].Strength * 0.9f }), "shot 3 diverged" },
+        { "a shot's aim turned", r => Edit(r, (s, _) => s[0] = s[0] with { DirX = s[0].DirX + 0.5f }), "shot 1 diverged" },
+        { "a shot removed", r => Edit(r, (s, _) => s.RemoveAt(3)), "shot 4 is missing" },
+        { "a power-up choice changed", r => Edit(r, (_, c) => c[0] = c[0] with { Chosen = c[0].Offered[1] }), "" },
+        { "a power-up choice not offered", r => Edit(r, (_, c) => c[0] = c[0] with { Chosen = Enumerable.Range(0, 5).First(k => !c[0].Offered.Contains(k)) }), "was not offered" },
+        { "a power-up offer changed", r => Edit(r, (_, c) => c[0] = c[0] with { Offered = [c[0].Chosen, .. Enumerable.Range(0, 5).Where(k => k != c[0].Chosen && !c[0].Offered.Contains(k)).Take(2)] }), "differ from the record's" },
+        { "the clock raised", r => Edit(r, (s, _) => s[4] = s[4] with { Clock = s[3].Clock + 1 }), "the clock runs backwards at shot 5" },
+        { "another seed", r => { var e = Edit(r, (_, _) => { }); return new MatchRecord { Seed = r.Seed + 1, PowerUps = e.PowerUps, Shots = e.Shots, Choices = e.Choices, Ending = e.Ending }; }, "the opening rack differs" },
+    };
+
+    [Theory, MemberData(nameof(Tampered))]
+    public void A_tampered_record_is_refused_with_the_right_reason(string what, Func<MatchRecord, MatchRecord> tamper, string reason)
+    {
+        var verdict = MatchVerification.Run(tamper(played.Record));
+        Assert.False(verdict.Holds, what);
+        Assert.Contains(reason, verdict.Reason);
+    }
+
+    [SkippableFact]
+    public void A_record_made_in_the_window_on_its_own_frame_times_holds_headless_and_its_replay_ends_on_the_same_table()
+    {
+        Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
+        var dir = Desktop.TempDir("velmora-window-record");
+        try
+        {
+            // the window's frames take the display's time, as in play; a small window keeps the software renderer quick
+            var size = new[] { "--width", "270", "--height", "480" };
+            var original = Path.Combine(dir, "original.png");
+            var made = Desktop.Run(["autoplay", "--window", "--real-time", "--records", dir, "--seed", "3", "--out", original, "--data-dir", Path.Combine(dir, "data"), .. size], timeoutMs: 240_000);
+            Assert.True(made.ExitCode == 0, made.Stderr);
+            var file = Path.Combine(dir, "seed-3.json");
+            var record = MatchVerification.Load(file, out var error);
+            Assert.True(record != null, error);
+
+            var verdict = MatchVerification.Run(record!);
+            Assert.True(verdict.Holds, verdict.Reason);
+
+            var replayed = Path.Combine(dir, "replay.png");
+            var replay = Desktop.Run(["replay", file, "--speed", "4", "--out", replayed, .. size], timeoutMs: 240_000);
+            Assert.True(replay.ExitCode == 0, replay.Stdout + replay.Stderr);
+            Assert.Contains("the replay ended as recorded", replay.Stdout);
+            Assert.True(SamePicture(original, replayed, out var differing), $"{differing:P1} of the pixels differ");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Two PNGs of the same size whose pixels agree but for a sliver (a tween a frame apart).</summary>
+    static bool SamePicture(string a, string b, out double differing)
+    {
+        var pa = Raylib_cs.Raylib.LoadImage(a);
+        var pb = Raylib_cs.Raylib.LoadImage(b);
+        try
+        {
+            differing = 1;
+            if (pa.Width != pb.Width || pa.Height != pb.Height || pa.Width == 0) return false;
+            var ca = Colors(pa);
+            var cb = Colors(pb);
+            int off = 0;
+            for (int i = 0; i < ca.Length; i++)
+                if (Math.Abs(ca[i].R - cb[i].R) + Math.Abs(ca[i].G - cb[i].G) + Math.Abs(ca[i].B - cb[i].B) > 60) off++;
+            differing = off / (double)ca.Length;
+            return differing < 0.01;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(pa);
+            Raylib_cs.Raylib.UnloadImage(pb);
+        }
+    }
+
+    static unsafe Raylib_cs.Color[] Colors(Raylib_cs.Image image)
+    {
+        var colors = Raylib_cs.Raylib.LoadImageColors(image);
+        try { return new ReadOnlySpan<Raylib_cs.Color>(colors, image.Width * image.Height).ToArray(); }
+        finally { Raylib_cs.Raylib.UnloadImageColors(colors); }
+    }
+}

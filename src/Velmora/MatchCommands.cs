@@ -85,7 +85,9 @@ public static class MatchCommands
         {
             throw new CommandError($"--out '{outPath}' cannot be written: {ex.Message}");
         }
-        Console.WriteLine($"match {id}: record written to {full} ({(stored.Holds ? "its re-play held" : "its re-play did not hold: " + stored.Verdict)})");
+        string verdict = !stored.Holds ? "its re-play did not hold: " + stored.Verdict
+            : stored.Verdict == LocalTournex.UncheckedVerdict ? "kept without a re-play" : "its re-play held";
+        Console.WriteLine($"match {id}: record written to {full} ({verdict})");
         return 0;
     }
 

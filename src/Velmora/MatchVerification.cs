@@ -22,7 +22,7 @@ public static class MatchVerification
     /// steps, so the frame length changes nothing on the table; long frames only make the waits between
     /// shots (score pop-ups, the multipliers' turn) take fewer of them.
     /// </summary>
-    public const double FrameDelta = 0.1;
+    public const double FrameDelta = 0.15;
     /// <summary>Frames a re-play may take (well over an hour of match at the re-play's frame length).</summary>
     public const int MaxFrames = 60_000;
 
@@ -155,7 +155,7 @@ public sealed class ProcessVerifier : IMatchVerifier
     }
 
     /// <summary>This program again: its own executable, or the runtime host with this assembly.</summary>
-    static ProcessStartInfo StartInfo()
+    internal static ProcessStartInfo StartInfo()
     {
         var exe = Environment.ProcessPath ?? "dotnet";
         var dll = typeof(ProcessVerifier).Assembly.Location;
@@ -167,5 +167,38 @@ public sealed class ProcessVerifier : IMatchVerifier
             return info;
         }
         return new ProcessStartInfo(exe);
+    }
+}
+
+/// <summary>The platform's Replay control: the match's record shown by <c>velmora replay</c> in a window of its own, so the game's window plays on.</summary>
+public static class ReplayWindow
+{
+    public static void Open(LocalTournex platform, long matchId)
+    {
+        var stored = platform.GetMatchRecord(matchId);
+        if (stored == null) { Log.Warning("[Tournex] match " + matchId.ToString(CultureInfo.InvariantCulture) + " has no record to replay"); return; }
+        try
+        {
+            var file = Path.Combine(Path.GetTempPath(), "velmora-replay-" + matchId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8] + ".json");
+            File.WriteAllText(file, stored.Json);
+            var start = ProcessVerifier.StartInfo();
+            start.ArgumentList.Add("replay");
+            start.ArgumentList.Add(file);
+            start.UseShellExecute = false;
+            start.Environment.Remove("VELMORA_DATA_DIR");
+            var process = Process.Start(start);
+            if (process == null) { Log.Error("[Tournex] the replay window could not be opened"); return; }
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                try { File.Delete(file); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+                process.Dispose();
+            };
+            Log.Info("[Tournex] the replay of match " + matchId.ToString(CultureInfo.InvariantCulture) + " opens in its own window");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            Log.Error("[Tournex] the replay window could not be opened: " + ex.Message);
+        }
     }
 }

@@ -39,6 +39,8 @@ public sealed class PlatformWiring : IDisposable
         rt.AddSystem(tournexPump);
         rt.AddSystem(leaderboardPump);
         Screens = TournexScreens.Register(rt, tournex);
+        Screens.CanReplay = id => tournex.GetMatchRecord(id) != null;
+        Screens.Replay = id => ReplayWindow.Open(tournex, id);
         Screens.Attach(MatchScene);
         rt.Scenes.Register(MatchScene, MatchSceneIndex, scene =>
         {

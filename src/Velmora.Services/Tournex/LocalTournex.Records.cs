@@ -11,6 +11,9 @@ public sealed partial class LocalTournex
 {
     readonly CancellationTokenSource verifyCancel = new();
 
+    /// <summary>The verdict kept with a record that no re-player checked.</summary>
+    public const string UncheckedVerdict = "kept unchecked";
+
     /// <summary>
     /// Re-plays the record that comes with each score; a score is accepted only when its re-play holds
     /// and gives that score. Null (tests of the platform alone) accepts scores as they come.
@@ -49,12 +52,12 @@ public sealed partial class LocalTournex
         if (record.MatchId != 0 && record.MatchId != match.Id)
             return Keep(match, recordJson, ScoreRefusal.Make("the record is of match " + record.MatchId.ToString(CultureInfo.InvariantCulture)
                 + ", not of this one (" + match.Id.ToString(CultureInfo.InvariantCulture) + ")"));
-        if (verifier == null) { Keep(match, recordJson, null, "kept unchecked"); return null; }
+        if (verifier == null) { Keep(match, recordJson, null, UncheckedVerdict); return null; }
 
         // a submission sent again after a lost answer is not played again
         var stored = GetMatchRecord(match.Id);
         MatchVerdict verdict;
-        if (stored != null && stored.Json == recordJson && stored.Verdict != "kept unchecked")
+        if (stored != null && stored.Json == recordJson && stored.Verdict != UncheckedVerdict)
             verdict = new MatchVerdict(stored.Holds, stored.Holds ? record.Ending?.Score : null, stored.Verdict);
         else
         {

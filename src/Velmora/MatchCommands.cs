@@ -164,14 +164,15 @@ public sealed class ReplayBanner : Component
         band.AnchorMin = new Vector2(0, 0);
         band.AnchorMax = new Vector2(1, 0);
         band.Pivot = new Vector2(0.5f, 0);
-        band.AnchoredPosition = new Vector2(0, 24);
-        band.SizeDelta = new Vector2(-40, 76);
+        // just above the match screen's control bar, clear of the slider
+        band.AnchoredPosition = new Vector2(0, 262);
+        band.SizeDelta = new Vector2(-120, 64);
         band.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.09f, 0.16f, 0.82f);
         var textRect = SceneObject.CreateUI("Text", band).RectTransform!;
         textRect.AnchorMin = Vector2.Zero;
         textRect.AnchorMax = Vector2.One;
         var banner = band.SceneObject.AddComponent<ReplayBanner>();
-        banner.text = UiFactory.Label(textRect, "Replay", 30, Color.White, bold: true);
+        banner.text = UiFactory.Label(textRect, "Replay", 28, Color.White, bold: true);
         return banner;
     }
 

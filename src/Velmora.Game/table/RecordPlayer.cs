@@ -117,6 +117,8 @@ public sealed class RecordPlayer : IMatchReplay
         {
             if (Compare(shot, table) is { } why) { Diverge(why); return; }
             CurrentShot = shot;
+            // the clock counts down to the recorded reading while the aim is shown (the match sets it exactly when it fires)
+            if (timereffect.instance is { } clock) clock.timeRemaining = shot.Clock + AimFrames / 60f;
             table.PlayerDrag(shot.Angle, false, false);
             table.angle = shot.Angle;
             table.force_offset = new Vector3(shot.SpinX, shot.SpinY, 0);

@@ -118,7 +118,7 @@ public partial class GameScene
         stepsSinceFire++;
         int delaySteps = (int)MathF.Round(RestTestDelay / MathF.Max(1e-4f, Engine.Timing.Time.FixedDeltaTime));
         if (stepsSinceFire < delaySteps) return;
-        isFire = true;
+        if (stepsSinceFire == delaySteps) isFire = true;
         foreach (var ball in ballList)
             if (!ball.in_hole && IsMoving(ball)) return;
         if (whiteBall is { in_hole: false } cue && IsMoving(cue)) return;

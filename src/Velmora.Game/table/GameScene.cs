@@ -201,6 +201,7 @@ public partial class GameScene
         if (isFire && CheckBallState())
         {
             isFire = false;
+            stepsSinceFire = -1;
             is_free_ball = false;
             StopAllBall();
             if (CheckComplete()) controller.isAllClear = true;

@@ -78,6 +78,72 @@ public class MatchRecordPlayTests(PlayedMatch played) : IClassFixture<PlayedMatc
         Assert.Contains(reason, verdict.Reason);
     }
 
+    public static TheoryData<string, int, string> VerifyCases => new()
+    {
+        { "holds", 0, "holds: the record holds" },
+        { "edited", 1, "does not hold: shot 3 diverged" },
+        { "cut short", 2, "is not a match record: it is not complete JSON" },
+        { "newer", 2, "newer than this game reads" },
+        { "missing", 2, "does not exist" },
+    };
+
+    [Theory, MemberData(nameof(VerifyCases))]
+    public void Verify_exits_0_when_a_record_holds_1_when_not_and_2_for_a_file_that_is_no_record(string what, int exit, string said)
+    {
+        var dir = Desktop.TempDir("velmora-verify");
+        try
+        {
+            var json = played.Record.ToJson();
+            var file = Path.Combine(dir, "match.json");
+            var s3 = played.Record.Shots[2];
+            string? text = what switch
+            {
+                "holds" => json,
+                "edited" => MatchRecord.Parse(json) is var r && r.Shots[2] == s3 ? EditShot(r, 2, s3 with { Strength = s3.Strength * 0.9f }) : null,
+                "cut short" => json[..(json.Length / 2)],
+                "newer" => json.Replace("\"version\": 1", "\"version\": 2"),
+                _ => null,
+            };
+            if (text != null) File.WriteAllText(file, text);
+            var r2 = Desktop.Run(["verify", file]);
+            Assert.Equal(exit, r2.ExitCode);
+            Assert.Contains(said, r2.Stdout + r2.Stderr);
+            if (exit == 2) Assert.Single(r2.Stderr.Trim().Split('\n'));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static string EditShot(MatchRecord r, int i, RecordedShot shot)
+    {
+        r.Shots[i] = shot;
+        return r.ToJson();
+    }
+
+    [Theory]
+    [InlineData(new[] { "verify" }, "'verify' needs the record FILE")]
+    [InlineData(new[] { "replay" }, "'replay' needs the record FILE")]
+    [InlineData(new[] { "verify", "a.json", "b.json" }, "unexpected argument 'b.json'")]
+    [InlineData(new[] { "export-match", "seven", "--out", "x.json" }, "needs the number of a match, not 'seven'")]
+    [InlineData(new[] { "export-match", "3" }, "needs --out FILE")]
+    public void Record_commands_with_bad_arguments_get_one_line_and_exit_2(string[] args, string said)
+    {
+        var dir = Desktop.TempDir("velmora-record-args");
+        try
+        {
+            var r = Desktop.Run([.. args, "--data-dir", dir]);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(said, r.Stderr);
+            Assert.Single(r.Stderr.Trim().Split('\n'));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public void A_record_made_in_the_window_on_its_own_frame_times_holds_headless_and_its_replay_ends_on_the_same_table()
     {

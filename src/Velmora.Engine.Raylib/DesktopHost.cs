@@ -9,7 +9,7 @@ namespace Velmora.Engine.Raylib;
 /// Runs a runtime in a desktop window: a portrait game area of fixed aspect, letterboxed, rendered at
 /// the window's pixel size; mouse, wheel and keys fed to the runtime's input; sound from the mixer.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     public Runtime Runtime { get; }
     public HostOptions Options { get; }
@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (Options.FitScreen) flags |= ConfigFlags.HiddenWindow; // shown once it has its size
         Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory)) { Samples = Options.Msaa ? 4 : 1 };
         if (NoDisplayReason is string why)
         {
@@ -62,6 +63,7 @@ public sealed class DesktopHost : IDisposable
         IsOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
         if (Options.Resizable) RL.SetWindowMinSize(90, 160);
+        if (Options.FitScreen) PlaceWindow();
         ApplyFrameRate();
         UpdateGameArea();
         Runtime.AddSystem(Renderer);
@@ -146,7 +148,7 @@ public sealed class DesktopHost : IDisposable
         if (RL.WindowShouldClose() || Runtime.QuitRequested) return false;
         ApplyFrameRate();
         bool minimised = RL.IsWindowMinimized();
-        if (!minimised) UpdateGameArea();
+        if (!minimised) { NoteResize(); UpdateGameArea(); }
         bool focus = RL.IsWindowFocused();
         if (focus != lastFocus) { lastFocus = focus; Runtime.SetFocus(focus); }
         if (Options.ReadInput) FeedInput();
@@ -206,12 +208,20 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The game area as RGBA rows from the top, drawn afresh from the current state.</summary>
-    public unsafe (int Width, int Height, byte[] Rgba)? Capture()
+    public (int Width, int Height, byte[] Rgba)? Capture()
     {
         if (!IsOpen || disposed) return null;
         if (!Renderer.HasTarget) UpdateGameArea();
         if (!Renderer.HasTarget) return null;
         Renderer.DrawNow(Runtime, complete: true);
+        return ReadTarget();
+    }
+
+    /// <summary>The game area as the last frame showed it (nothing drawn afresh), as RGBA rows from the top.</summary>
+    public (int Width, int Height, byte[] Rgba)? CaptureShown() => IsOpen && !disposed && Renderer.HasTarget ? ReadTarget() : null;
+
+    unsafe (int Width, int Height, byte[] Rgba)? ReadTarget()
+    {
         var image = RL.LoadImageFromTexture(Renderer.TargetTexture);
         try
         {
@@ -263,6 +273,7 @@ public sealed class DesktopHost : IDisposable
         EngineBindings.Detach(this);
         if (IsOpen)
         {
+            KeepChosenSize();
             Renderer.Dispose();
             Audio.Dispose();
             RL.CloseWindow();

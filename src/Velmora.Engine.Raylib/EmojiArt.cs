@@ -9,7 +9,7 @@ namespace Velmora.Engine.Raylib;
 /// The emoji drawn in code, each a <see cref="ShapePicture"/> in a unit square (x right, y down): faces from
 /// one builder (a shaded disc with eyes, mouth and extras), the rest from a few shapes each.
 /// </summary>
-public static class EmojiArt
+public static partial class EmojiArt
 {
     enum Eyes { Dots, Tall, Smiling, Squint, Closed, Wink, Hearts, Stars, Wide, Glance, Sunglasses }
     enum Mouth { Smile, Gentle, Grin, Open, Beam, Frown, Wail, Flat, Smirk, Tongue, Scream, Pout }
@@ -122,6 +122,7 @@ public static class EmojiArt
         Add("💀", Skull);
         Add("🤖", Robot);
         Add("👽", Alien);
+        AddMessageEmoji(Add);
         return t;
     }
 

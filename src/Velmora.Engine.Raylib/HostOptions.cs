@@ -9,6 +9,11 @@ public sealed class HostOptions
     public int Width { get; init; } = 540;
     /// <summary>Logical window height (before high-DPI scaling).</summary>
     public int Height { get; init; } = 960;
+    /// <summary>Open at the largest size of <see cref="Aspect"/> that fits the screen's work area (or the size the
+    /// player last chose, when <see cref="SizeFile"/> holds one), instead of <see cref="Width"/> x <see cref="Height"/>.</summary>
+    public bool FitScreen { get; init; }
+    /// <summary>Where the size the player gives the window is kept; null keeps nothing.</summary>
+    public string? SizeFile { get; set; }
     public string Title { get; init; } = "Velmora Pool";
     public bool Resizable { get; init; } = true;
     /// <summary>4x multisampling of the window.</summary>

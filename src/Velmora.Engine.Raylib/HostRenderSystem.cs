@@ -85,12 +85,19 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
     public void OnStage(FrameStage stage, Runtime runtime)
     {
         if (!DrawEnabled) return;
+        // a scene still building its screen leaves the last frame up (when there is one to leave)
+        if (runtime.Scenes.FrameHeld && FramesDrawn > 0) { held = true; return; }
         DrawNow(runtime);
     }
+
+    /// <summary>The last frame was left up; the next one drawn may wait as long as a first frame for its textures.</summary>
+    bool held;
 
     /// <summary>Longest a frame waits for textures still being made; the first frame may wait longer.</summary>
     public double TextureWaitMs { get; set; } = 4;
     public double FirstFrameTextureWaitMs { get; set; } = 150;
+    /// <summary>Longest the first frame after a held one waits for its textures: the held frame is still up meanwhile.</summary>
+    public double AfterHoldTextureWaitMs { get; set; } = 600;
 
     /// <summary>Collects and draws a frame into the render texture now; <paramref name="complete"/> waits for
     /// every texture (for screenshots).</summary>
@@ -98,7 +105,8 @@ public sealed class HostRenderSystem : IEngineSystem, IDisposable
     {
         if (!hasTarget) return;
         clock.Restart();
-        Textures.BeginFrame(complete ? double.PositiveInfinity : FramesDrawn == 0 ? FirstFrameTextureWaitMs : TextureWaitMs);
+        Textures.BeginFrame(complete ? double.PositiveInfinity : held ? AfterHoldTextureWaitMs : FramesDrawn == 0 ? FirstFrameTextureWaitMs : TextureWaitMs);
+        held = false;
         Scene.Clear();
         foreach (var s in SceneSources)
         {

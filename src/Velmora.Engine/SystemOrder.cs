@@ -22,6 +22,12 @@ public static class SystemOrder
     public const int PlatformPump = -100;
     /// <summary>The leaderboard's pump, right after the platform's.</summary>
     public const int LeaderboardPump = PlatformPump + 1;
+    /// <summary>The notifications' pump, raising what fell due.</summary>
+    public const int NotificationPump = PlatformPump + 2;
+    /// <summary>The launcher's inbox: deep links and quick actions.</summary>
+    public const int LaunchPump = PlatformPump + 3;
+    /// <summary>Hands waiting quick actions to the menu, after the inbox.</summary>
+    public const int QuickActionRelay = PlatformPump + 4;
     /// <summary>The physics world's fixed step.</summary>
     public const int Physics = -100;
     /// <summary>Where a system that names no place runs.</summary>

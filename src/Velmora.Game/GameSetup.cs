@@ -6,7 +6,7 @@ namespace Velmora.Game;
 /// <summary>Registers the game's scenes and templates with a runtime.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "StartScene";
+    public const string FirstScene = MenuContent.SceneName;
 
     public static void Install(Runtime rt)
     {
@@ -21,5 +21,10 @@ public static class GameSetup
         GameResultContent.Register(rt.Resources);
         rt.Scenes.Register("StartScene", 0, StartContent.Build);
         rt.Scenes.Register("game_main", 1, MatchSceneContent.Build);
+        MenuSounds.Register(rt.Resources);
+        rt.Scenes.Register(MenuContent.SceneName, MenuContent.BuildIndex, MenuContent.Build);
+        frontend.SoundSettings.Install(rt);
+        // due notifications show over whichever scene is up
+        rt.Scenes.Loaded += _ => ToastContent.Ensure();
     }
 }

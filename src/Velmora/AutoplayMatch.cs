@@ -135,6 +135,7 @@ public static class AutoplayMatch
                 {
                     if (i >= EndFrames && waited.Elapsed.TotalSeconds > AcceptSeconds) { error = "the platform never accepted the score"; break; }
                     if (i >= EndFrames) Thread.Sleep(1);
+                    TapAnOpenChest(rt);
                     if (!step()) break;
                 }
             }
@@ -146,5 +147,13 @@ public static class AutoplayMatch
             return new AutoplayResult(seed, summary, frames, perFrame, botClock.Elapsed.TotalMilliseconds, errors, error);
         }
         finally { Log.RemoveSink(Count); }
+    }
+
+    /// <summary>A chest opened by the match waits for taps, as a player gives them: press while it waits, let go the next frame.</summary>
+    static void TapAnOpenChest(Runtime rt)
+    {
+        var centre = new System.Numerics.Vector2(rt.ScreenWidth / 2f, rt.ScreenHeight / 2f);
+        bool waiting = rt.Scenes.FindFirstOfType<Velmora.Game.progression.ChestOpen>(false) is { canDetectTap: true };
+        rt.Input.SetPointer(centre, waiting && !rt.Input.PointerHeld);
     }
 }

@@ -13,12 +13,15 @@ public sealed class CommandLine
     public string? Argument { get; private init; }
     /// <summary>True when the words on the line named no command this program has: the usage helps then.</summary>
     public bool CommandUnknown { get; private init; }
+    /// <summary>Plain words after the command (the address of "open").</summary>
+    public List<string> Arguments { get; } = new();
 
     // options every command takes, then each command's own; a trailing '!' marks a flag
     static readonly string[] Common = ["data-dir", "seed"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
-        ["play"] = ["scene", "width", "height"],
+        ["play"] = ["scene", "width", "height", "quick-action"],
+        ["open"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
         ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height"],
@@ -30,7 +33,7 @@ public sealed class CommandLine
 
     public const string Usage = """
         usage: velmora [command] [options]     (from the source tree: ./play [command] [options])
-          (no command), play            play in a window, the start scene first
+          (no command), play            play in a window, the menu first
               [--scene NAME] [--width W --height H]
           screenshot --scene NAME --frames N --out FILE.png [--width W --height H] [--json]
                                         run a scene in the window for N frames and save the last as PNG
@@ -50,6 +53,9 @@ public sealed class CommandLine
                                         show a recorded match again in the window (Space pauses, hold F
                                         for four times the speed); --out saves its last frame and closes
           export-match ID --out FILE    write the record the platform keeps for match ID
+          open URL                      hand the game a deep link, as a desktop launcher does: to the game
+                                        running on the data folder, else starting it on that link
+          --quick-action NAME           run a launcher's quick action ("Gift", "Facebook") the same way
           help                          show this text
         common options (anywhere on the line):  --data-dir DIR   --seed N
         flags take no value, or =true / =false (e.g. --json=false)
@@ -83,6 +89,7 @@ public sealed class CommandLine
                 continue;
             }
             if (command == null && !a.StartsWith('-')) { command = a; commandAt = i; continue; }
+            if (command == "open" && !a.StartsWith('-')) continue;
             if (command != null && argument == null && ArgumentOf.ContainsKey(command) && (a == "-" || !a.StartsWith('-'))) { argument = a; argumentAt = i; continue; }
             return Fail(command ?? "play", $"unexpected argument '{a}'");
         }
@@ -98,6 +105,7 @@ public sealed class CommandLine
         {
             var a = args[i];
             if (i == commandAt || i == argumentAt) continue;
+            if (!a.StartsWith('-')) { cl.Arguments.Add(a); continue; }
             var name = a[2..];
             string? inlineValue = null;
             var eq = name.IndexOf('=');

@@ -17,6 +17,7 @@ public sealed class PlatformWiring : IDisposable
 {
     public const string MatchScene = "game_main";
     public const int MatchSceneIndex = 1;
+    public const string MenuScene = "Menu";
 
     readonly Runtime rt;
     readonly TournexPump tournexPump;
@@ -26,10 +27,12 @@ public sealed class PlatformWiring : IDisposable
     public LocalTournex Tournex { get; }
     public LocalLeaderboard Leaderboard { get; }
     public TournexScreens Screens { get; }
+    public DailyServicesWiring Daily { get; }
 
-    PlatformWiring(Runtime rt, LocalTournex tournex, LocalLeaderboard leaderboard)
+    PlatformWiring(Runtime rt, LocalTournex tournex, LocalLeaderboard leaderboard, AppSettings settings)
     {
         this.rt = rt;
+        Daily = DailyServicesWiring.Install(rt, settings);
         Tournex = tournex;
         Leaderboard = leaderboard;
         TournexPlatform.Current = tournex;
@@ -42,6 +45,8 @@ public sealed class PlatformWiring : IDisposable
         Screens.CanReplay = id => tournex.GetMatchRecord(id) != null;
         Screens.Replay = id => ReplayWindow.Open(tournex, id);
         Screens.Attach(MatchScene);
+        // The platform's lobby leads back to the game's home, when the game has one.
+        if (rt.Scenes.IsRegistered(MenuScene)) Screens.BackToGame = () => rt.Scenes.Load(MenuScene);
         rt.Scenes.Register(MatchScene, MatchSceneIndex, scene =>
         {
             Screens.PrepareMatchScene();
@@ -69,7 +74,7 @@ public sealed class PlatformWiring : IDisposable
             DataDir = dataDir,
             ResponseDelay = TimeSpan.FromMilliseconds(settings.GetInt("leaderboard.response_delay_ms", 0, 10_000, 150)),
         });
-        return new PlatformWiring(rt, tournex, leaderboard);
+        return new PlatformWiring(rt, tournex, leaderboard, settings);
     }
 
     /// <summary>How long closing waits for a leaderboard submission still on its way.</summary>
@@ -98,6 +103,7 @@ public sealed class PlatformWiring : IDisposable
         rt.RemoveSystem(leaderboardPump);
         Tournex.Dispose();
         Leaderboard.Dispose();
+        Daily.Dispose();
         if (ReferenceEquals(TournexPlatform.Current, Tournex)) TournexPlatform.Current = null;
         if (ReferenceEquals(LeaderboardService.Current, Leaderboard)) LeaderboardService.Current = null;
     }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Velmora.Engine;
 using Velmora.Engine.Raylib;
 using Velmora.Game;
+using Velmora.Services.Launch;
 
 namespace Velmora;
 
@@ -35,6 +36,7 @@ public static class Program
                 "verify" => MatchCommands.Verify(cl),
                 "export-match" => MatchCommands.Export(cl),
                 "replay" => MatchCommands.Replay(cl, c => WindowOptions(c)),
+                "open" => Open(cl, started),
                 _ => Play(cl, started),
             };
         }
@@ -45,7 +47,10 @@ public static class Program
         }
     }
 
-    static Runtime Boot(CommandLine cl, DataSession data, out PlatformWiring platform)
+    const string MenuScene = "Menu";
+
+    static Runtime Boot(CommandLine cl, DataSession data, out PlatformWiring platform, out FrontendWiring frontend,
+        string? launchUrl = null, string? quickAction = null)
     {
         long? seed = null;
         if (cl.Get("seed") is { } seedText)
@@ -60,8 +65,10 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions { DataDir = data.Dir });
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
-        platform = PlatformWiring.Install(rt, data.Dir, AppSettings.Load(data.Requested ?? data.Dir), seed is long fixedSeed ? () => fixedSeed : null,
-            new ProcessVerifier());
+        var settings = AppSettings.Load(data.Requested ?? data.Dir);
+        platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null, new ProcessVerifier());
+        WebWiring.Install(settings);
+        frontend = FrontendWiring.Install(rt, data.Dir, platform, settings, launchUrl, quickAction);
         return rt;
     }
 
@@ -73,14 +80,19 @@ public static class Program
         return scene;
     }
 
-    static HostOptions WindowOptions(CommandLine cl, bool scripted = false)
+    static HostOptions WindowOptions(CommandLine cl, bool scripted = false, bool play = false)
     {
         if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new CommandError(e1!);
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new CommandError(e2!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
             ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0 }
-            : new HostOptions { Width = w, Height = h };
+            : new HostOptions
+            {
+                Width = w, Height = h,
+                // without a size on the command line the window fits the screen, or opens as the player left it
+                FitScreen = play && cl.Get("width") == null && cl.Get("height") == null,
+            };
     }
 
     /// <summary>Stops with one line when no window can be opened here, before the window library is called.</summary>
@@ -89,14 +101,38 @@ public static class Program
         if (DesktopHost.NoDisplayReason is { } why) throw new CommandError($"no window can be opened: {why}");
     }
 
-    static int Play(CommandLine cl, Stopwatch started)
+    /// <summary>A deep link from a launcher: to the game running on the data folder, else a new window opened on it.</summary>
+    static int Open(CommandLine cl, Stopwatch started)
     {
-        var options = WindowOptions(cl);
+        if (cl.Arguments.Count != 1) throw new CommandError("open needs one address: velmora open URL");
+        return Play(cl, started, launchUrl: cl.Arguments[0]);
+    }
+
+    /// <summary>Leaves a launcher's request for the game already running on the data folder; false when none is.</summary>
+    static bool HandedToRunningGame(CommandLine cl, LaunchRequest request)
+    {
+        if (!DataFolder.TryResolve(cl.Get("data-dir"), out var dataDir, out var resolveError)) throw new CommandError(resolveError!);
+        if (!LaunchInbox.SomeoneListens(dataDir)) return false;
+        if (!LaunchInbox.Post(dataDir, request, out var error))
+            throw new CommandError($"the request cannot be left in '{dataDir}': {error}");
+        Console.WriteLine($"velmora: handed {(request.Kind == LaunchKind.Link ? "the link" : "the quick action")} to the game running on {dataDir}");
+        return true;
+    }
+
+    static int Play(CommandLine cl, Stopwatch started, string? launchUrl = null)
+    {
+        var quickAction = cl.Get("quick-action");
+        if (launchUrl != null && HandedToRunningGame(cl, new LaunchRequest(LaunchKind.Link, launchUrl))) return 0;
+        if (quickAction != null && HandedToRunningGame(cl, new LaunchRequest(LaunchKind.QuickAction, quickAction))) return 0;
+        var options = WindowOptions(cl, play: true);
         RequireDisplay();
         using var data = DataSession.Open(cl, window: true);
-        var rt = Boot(cl, data, out var platformWiring);
+        options.SizeFile = Path.Combine(data.Dir, "window.json");
+        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring, launchUrl, quickAction);
         using var platform = platformWiring;
-        var scene = SceneOption(cl, rt);
+        using var frontend = frontendWiring;
+        // a launcher's link or quick action is for the menu, where the game handles them
+        var scene = SceneOption(cl, rt, (launchUrl ?? quickAction) != null && rt.Scenes.IsRegistered(MenuScene) ? MenuScene : null);
         using var host = new DesktopHost(rt, options);
         if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");
@@ -142,8 +178,9 @@ public static class Program
         var full = OutputPath(outPath);
         RequireDisplay();
         using var data = DataSession.Open(cl, window: false);
-        var rt = Boot(cl, data, out var platformWiring);
+        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring);
         using var platform = platformWiring;
+        using var frontend = frontendWiring;
         var scene = SceneOption(cl, rt, script.IsEmpty ? null : ScreenshotScript.Scene);
         if (!script.IsEmpty && scene != ScreenshotScript.Scene)
             throw new CommandError($"--aim, --spin, --show-spin, --pull and --shoot play the match: they need --scene {ScreenshotScript.Scene}, not '{scene}'");

@@ -91,6 +91,19 @@ public class EmojiAtlasTests
         Assert.True(Pixels.Value.AsSpan().SequenceEqual(again));
     }
 
+    // The emoji of the reminders the game schedules, as their texts carry them.
+    const string ReminderEmoji = "🎱🟢🥇🔵🌟⚫🏆🔴🎯🧠🔮⚡⏱️💰🔄🛑🌊💵🏅✨💡💪🤫💥🎉📆💸🔝🎖️";
+
+    [Fact]
+    public void Every_emoji_of_the_invitation_and_the_reminders_has_its_own_colour_drawing()
+    {
+        var text = Velmora.Game.frontend.MenuManager.ShareSubject + Velmora.Game.frontend.MenuManager.ShareText("Ivy", "https://x.example") + ReminderEmoji;
+        var missing = text.EnumerateRunes().Select(r => r.Value)
+            .Where(c => EmojiGlyphs.IsEmojiRange(c) && !EmojiGlyphs.IsZeroWidth(c) && c >= 0x2300 && EmojiGlyphs.CellOf(c) < 0)
+            .Select(c => char.ConvertFromUtf32(c)).Distinct().ToList();
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void The_plain_tile_gets_a_steady_colour_per_emoji()
     {

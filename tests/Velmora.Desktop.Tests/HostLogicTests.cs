@@ -194,3 +194,49 @@ public class HeadlessHostTests
         Assert.Equal(1.0 / 60, new HeadlessHost(new Runtime(), delta).Delta);
     }
 }
+
+public class WindowSizeTests
+{
+    static readonly WindowExtent Screen = new(1366, 768);
+
+    [Theory]
+    [InlineData(1366, 768, 0, 0, 432, 768)]      // no panels, no frame: the screen's full height
+    [InlineData(1366, 740, 0, 40, 393, 700)]     // a panel and a title bar: the slider stays on the screen
+    [InlineData(1920, 1040, 0, 40, 409, 728)]    // a work area claiming more than the screen is cut to it
+    [InlineData(300, 700, 0, 0, 300, 533)]       // a narrow work area: width decides
+    [InlineData(50, 60, 0, 0, 90, 160)]          // never below the smallest window
+    public void The_window_is_the_largest_9_16_that_fits_the_work_area(int workW, int workH, int frameW, int frameH, int w, int h)
+    {
+        var size = WindowSize.Fit(new WindowExtent(workW, workH), Screen, 9f / 16f, new WindowExtent(frameW, frameH));
+        Assert.Equal(new WindowExtent(w, h), size);
+    }
+
+    [Theory]
+    [InlineData(600, 900, 600, 700)]   // chosen on a bigger screen: cut to this one's work area
+    [InlineData(500, 600, 500, 600)]   // fits: kept as the player left it, aspect and all
+    [InlineData(10, 10, 90, 160)]
+    public void A_remembered_size_is_kept_within_the_screen(int w, int h, int ew, int eh)
+    {
+        var size = WindowSize.Clamp(new WindowExtent(w, h), new WindowExtent(1366, 740), Screen, new WindowExtent(0, 40));
+        Assert.Equal(new WindowExtent(ew, eh), size);
+    }
+
+    [Theory]
+    [InlineData(null)]                            // nothing kept yet
+    [InlineData("not json")]
+    [InlineData("{\"width\": 5, \"height\": 9}")]  // too small to be a real choice
+    [InlineData("{\"width\": \"wide\"}")]
+    public void A_missing_or_bad_size_file_means_no_remembered_size(string? text)
+    {
+        var dir = Desktop.TempDir("velmora-winsize");
+        try
+        {
+            var path = Path.Combine(dir, "window.json");
+            if (text != null) File.WriteAllText(path, text);
+            Assert.Null(WindowSize.Load(path));
+            Assert.True(WindowSize.Save(path, new WindowExtent(410, 730)));
+            Assert.Equal(new WindowExtent(410, 730), WindowSize.Load(path));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Game;
 using Velmora.Game.match;
 using Velmora.Game.table;
 using Velmora.Services.Tournex;
@@ -41,6 +42,50 @@ public class MatchWindowTests(SharedMatchWindow shared)
         float want = GameScene.KeepAngle(GameScene.AngleFromX(d));
         float diff = MathF.Abs((table.angle - want + 540) % 360 - 180);
         Assert.True(diff < 0.5f, $"the cue aims at {table.angle:F1}°, the nearest ball ({nearest.num}) is at {want:F1}°");
+    }
+
+    [SkippableFact]
+    public void A_match_start_shows_no_frame_without_the_table()
+    {
+        Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
+        var w = shared.Get();
+        // the start screen's Play goes straight to a practice match
+        w.Rt.Scenes.LoadNow("StartScene");
+        w.Step(10);
+        var play = SceneObject.Find("PlayButton");
+        Assert.NotNull(play);
+        var at = Velmora.Engine.Raylib.Letterbox.ToGame(w.ToWindow(play.RectTransform!.ScreenRect.Center), w.Host.GameRect);
+        w.Rt.Input.SetPointer(at, true);
+        w.Step();
+        w.Rt.Input.SetPointer(at, false);
+        Assert.NotEqual(PlatformWiring.MatchScene, w.Rt.Scenes.Active.Name);
+
+        Picture? before = null;
+        int tableFrames = 0;
+        for (int frame = 0; frame < 90 && tableFrames < 10; frame++)
+        {
+            bool loaded = w.Rt.Scenes.Active.Name == PlatformWiring.MatchScene;
+            w.Step();
+            var shown = w.Host.CaptureShown();
+            Assert.True(shown != null, "nothing was shown");
+            var picture = new Picture(shown.Value.Width, shown.Value.Height, shown.Value.Rgba);
+            // the frame whose end loads the match is the start screen's last
+            if (!loaded) { before = picture; continue; }
+            Assert.NotNull(before);
+            bool held = picture.Rgba.AsSpan().SequenceEqual(before.Rgba);
+            bool table = ShowsTable(picture);
+            Assert.True(held || table, $"frame {frame} of the match start shows neither the screen before nor the table (rail {picture.At(0.19f, 0.3f)}, felt {picture.Felt(0.35f, 0.3f, 0.65f, 0.45f):F2})");
+            if (table) tableFrames++;
+            else Assert.Equal(0, tableFrames); // once the table is up it stays up
+        }
+        Assert.True(tableFrames >= 10, "the table never came up");
+    }
+
+    /// <summary>Felt over the middle of the table and the wooden rail beside it.</summary>
+    static bool ShowsTable(Picture p)
+    {
+        var rail = p.At(0.19f, 0.3f);
+        return p.Felt(0.35f, 0.3f, 0.65f, 0.45f) > 0.6 && rail.R > 90 && rail.R > rail.G + 30 && rail.G > rail.B;
     }
 
     [SkippableFact]
@@ -133,7 +178,8 @@ public class MatchWindowTests(SharedMatchWindow shared)
         Assert.True(w.RunUntil(() => w.Ready, 20));
         timereffect.instance!.timeRemaining = 0.5f;
         var scores = ScoreScreen.instance!;
-        Assert.True(w.RunUntil(() => scores.IsShown && scores.ControlsShown, 30), "the score screen never showed its controls");
+        Assert.True(w.RunUntil(() => scores.IsShown, 30), "the score screen never showed");
+        Assert.True(ChestWindowTests.TapThroughChest(w, scores, 40), "the score screen never showed its controls");
         Assert.True(w.Controller!.isOver);
         var end = w.Capture();
         Assert.True(end.Felt(0.3f, 0.35f, 0.7f, 0.65f) < 0.2, "the score screen's middle shows the table's green");

@@ -19,6 +19,14 @@ public class PlatformLoopTests
         {
             g.Frames();
             bot.AfterFrame();
+            // a chest the match fills opens over the score screen and waits for taps
+            if (g.Rt.Scenes.FindFirstOfType<Velmora.Game.progression.ChestOpen>(false) is { canDetectTap: true })
+            {
+                var centre = new System.Numerics.Vector2(g.Rt.ScreenWidth / 2f, g.Rt.ScreenHeight / 2f);
+                g.Rt.Input.SetPointer(centre, true);
+                g.Frames();
+                g.Rt.Input.SetPointer(centre, false);
+            }
             if (ScoreScreen.instance is { ControlsShown: true, IsScoreAccepted: true } s)
             {
                 g.Frames(90);                            // the controls grow in
@@ -42,7 +50,7 @@ public class PlatformLoopTests
     public void A_practice_match_then_a_tournament_from_the_lobby_each_end_once_and_are_recorded()
     {
         using var g = new WiredGame(seed: 31);
-        g.Rt.Scenes.LoadNow(GameSetup.FirstScene);
+        g.Rt.Scenes.LoadNow("StartScene");
         g.Frames();
         g.Tap("PlayButton");
         g.Frames(10);

@@ -13,6 +13,7 @@ sealed class WiredGame : IDisposable
     public readonly string Dir;
     public readonly Runtime Rt;
     public readonly PlatformWiring Platform;
+    public readonly Services.Web.DesktopWeb Web;
     public readonly List<string> MatchLoads = new();
     public readonly List<(LogLevel Level, string Text)> Log = new();
     readonly Action<LogLevel, string> sink;
@@ -30,8 +31,13 @@ sealed class WiredGame : IDisposable
         var settings = new AppSettings();
         settings.Set("tournex.response_delay_ms", "0");
         settings.Set("leaderboard.response_delay_ms", "0");
+        settings.Set("adplex.app_key", "5e1c9a3b7");
+        settings.Set("adplex.rewarded_ad_unit_id", "r7k2m9x4q1w8e3t6");
+        settings.Set("adplex.interstitial_ad_unit_id", "i4n8v2c6b0z5l9p3");
+        settings.Set("adplex.banner_ad_unit_id", "b1h5j9f3d7s2a6g0");
         configure?.Invoke(settings);
         Platform = PlatformWiring.Install(Rt, Dir, settings, () => seed);
+        Web = WebWiring.Install(settings);
         Rt.Scenes.Loaded += s => { if (s.Name == PlatformWiring.MatchScene) MatchLoads.Add(s.Name); };
     }
 
@@ -70,6 +76,7 @@ sealed class WiredGame : IDisposable
         try { Rt.Scenes.LoadNow("wired_game_end"); } catch (Exception) { }   // the match's objects are destroyed and let go
         ClearMatchInstances();
         Platform.Dispose();
+        if (ReferenceEquals(Services.Web.WebService.Current, Web)) Services.Web.WebService.Current = null;
         Engine.Log.RemoveSink(sink);
         MatchRandom.Reset();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
@@ -84,7 +91,7 @@ public class PlatformWiringTests
         using var g = new WiredGame(seed: 4242);
         Assert.Same(g.Platform.Tournex, TournexPlatform.Current);
         Assert.Same(g.Platform.Leaderboard, LeaderboardService.Current);
-        g.Rt.Scenes.LoadNow(GameSetup.FirstScene);
+        g.Rt.Scenes.LoadNow("StartScene");
         g.Frames();
         g.Tap("PlayButton");
         g.Frames(30);

@@ -61,6 +61,14 @@ public sealed class SceneManager
         if (buildIndex >= 0) byIndex[buildIndex] = name;
     }
 
+    /// <summary>Forgets a registered scene, its name and its build index; false when it was not registered.</summary>
+    public bool Unregister(string name)
+    {
+        if (!byName.Remove(name, out var entry)) return false;
+        if (entry.index >= 0 && byIndex.TryGetValue(entry.index, out var n) && n == name) byIndex.Remove(entry.index);
+        return true;
+    }
+
     public bool IsRegistered(string name) => byName.ContainsKey(name);
     public IEnumerable<string> RegisteredNames => byName.Keys;
     public string? NameOf(int buildIndex) => byIndex.GetValueOrDefault(buildIndex);
@@ -93,6 +101,7 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         if (!byName.TryGetValue(name, out var entry)) { Log.Error($"Scene \"{name}\" is not registered"); return; }
+        ReleaseFrame();
         var old = Active;
         foreach (var root in old.roots.ToArray()) rt.DestroyObject(root, immediate: true, 0);
         old.IsLoaded = false;
@@ -109,6 +118,23 @@ public sealed class SceneManager
         Log.Debug($"Scene \"{name}\" loaded");
         Loaded?.Invoke(scene);
     }
+
+    // ----- holding the last frame -----
+
+    double holdUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// Asks hosts to keep showing the last frame they drew instead of a scene still putting its screen
+    /// together, until <see cref="ReleaseFrame"/> or for at most <paramref name="maxSeconds"/> of real time
+    /// (a screen that never comes is then shown as it is). Loading a scene releases the hold.
+    /// </summary>
+    public void HoldFrame(double maxSeconds) => holdUntil = rt.Time.RealTime + Math.Max(0, maxSeconds);
+
+    /// <summary>Lets hosts draw the scene again.</summary>
+    public void ReleaseFrame() => holdUntil = double.NegativeInfinity;
+
+    /// <summary>True while hosts keep showing their last frame.</summary>
+    public bool FrameHeld => rt.Time.RealTime < holdUntil;
 
     public void KeepAcrossLoads(SceneObject o)
     {

@@ -23,6 +23,8 @@ public sealed class UiMesh : ICloneRemap
 {
     UiVertex[] vertices = new UiVertex[16];
     int[] codepoints = new int[4];
+    // per-quad textures; null entries (and a null array) draw with the graphic's own texture
+    Texture?[]? textures;
     int quadCount;
 
     /// <summary>False until a graphic has built into it (a fresh or copied mesh).</summary>
@@ -34,7 +36,11 @@ public sealed class UiMesh : ICloneRemap
     /// <summary>The vertices, 4 per quad; writes go straight into the mesh.</summary>
     public Span<UiVertex> Vertices => vertices.AsSpan(0, quadCount * 4);
 
-    public void Clear() => quadCount = 0;
+    public void Clear()
+    {
+        if (textures != null) Array.Clear(textures, 0, Math.Min(quadCount, textures.Length));
+        quadCount = 0;
+    }
 
     public UiVertex GetVertex(int index)
     {
@@ -56,6 +62,18 @@ public sealed class UiMesh : ICloneRemap
 
     /// <summary>The character a quad shows (0 when it is not a glyph).</summary>
     public int GetCodepoint(int quad) => (uint)quad < (uint)quadCount ? codepoints[quad] : 0;
+
+    /// <summary>The texture a quad samples instead of its graphic's own, or null for the graphic's.</summary>
+    public Texture? GetTexture(int quad) => textures != null && (uint)quad < (uint)quadCount && quad < textures.Length ? textures[quad] : null;
+
+    /// <summary>Lets one quad sample its own texture (a skeleton's attachments each have one).</summary>
+    public void SetTexture(int quad, Texture? texture)
+    {
+        if ((uint)quad >= (uint)quadCount) throw new ArgumentOutOfRangeException(nameof(quad));
+        if (textures == null) { if (texture == null) return; textures = new Texture?[codepoints.Length]; }
+        if (textures.Length < codepoints.Length) Array.Resize(ref textures, codepoints.Length);
+        textures[quad] = texture;
+    }
 
     public void AddQuad(in UiVertex v0, in UiVertex v1, in UiVertex v2, in UiVertex v3, int codepoint = 0)
     {

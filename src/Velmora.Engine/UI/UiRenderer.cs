@@ -120,7 +120,7 @@ public static class UiRenderer
                 P0 = p0, P1 = p1, P2 = p2, P3 = p3,
                 Uv0 = verts[i].Uv, Uv1 = verts[i + 1].Uv, Uv2 = verts[i + 2].Uv, Uv3 = verts[i + 3].Uv,
                 Color = col,
-                Texture = texture,
+                Texture = glyphs ? null : mesh.GetTexture(q) ?? texture,
                 Codepoint = glyphs ? cp : 0,
                 FontSize = glyphs ? fontSize * fontScale : 0,
                 Bold = bold,

@@ -58,6 +58,11 @@ public class ScoreManager : Component
     bool summaryShown;
     Sequence? countdown;
     readonly object countUpId = new(), pulseId = new();
+    /// <summary>Flying texts still waiting where they popped up; a new one starts clear of them.</summary>
+    readonly List<SceneObject> waiting = new();
+
+    /// <summary>The step, in canvas units, by which a gain that would pop up on one still waiting there starts beside it.</summary>
+    public float popupStackStep = 120;
 
     /// <summary>Gains started and not yet landed.</summary>
     public int GainsInFlight => gainsInFlight;
@@ -103,6 +108,7 @@ public class ScoreManager : Component
     {
         // the flight belongs to the scorer, so a text removed in flight still lands its points
         var t = scoreTextCopy is { IsDestroyed: false } ? scoreTextCopy.Transform : null;
+        if (scoreTextCopy != null) waiting.Remove(scoreTextCopy);
         var from = t?.Position ?? Vector3.Zero;
         var to = ScorePanelPosition(from);
         Tweens.To(() => from, p => { if (t is { SceneObject.IsDestroyed: false }) t.Position = p; }, to, 0.5f)
@@ -157,6 +163,7 @@ public class ScoreManager : Component
         {
             var t = text.Transform;
             seq.Append(t.DoScale(1f, 0.5f).SetEase(Ease.OutBack))
+               .AppendCallback(() => waiting.Remove(text))
                .Append(t.DoMove(ScorePanelPosition(t.Position), 0.5f).SetEase(Ease.InOutCubic));
         }
         else seq.AppendInterval(1f);
@@ -449,9 +456,33 @@ public class ScoreManager : Component
         if (parent == null) Log.Warning("ScoreManager: no uiCanvas; the flying text is made at the root");
         var copy = SceneObject.Instantiate(prefab, parent);
         copy.SetActive(true);
-        copy.Transform.Position = new Vector3(screen, 0);
+        copy.Transform.Position = new Vector3(Unstacked(screen), 0);
         copy.Transform.LocalScale = Vector3.Zero;
+        waiting.Add(copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Where a gain popping up at <paramref name="screen"/> starts so that it does not cover one still waiting
+    /// nearby: a step towards the middle of the screen at a time (down in the top half, up in the bottom half).
+    /// </summary>
+    Vector2 Unstacked(Vector2 screen)
+    {
+        waiting.RemoveAll(o => o.IsDestroyed);
+        float step = popupStackStep * (uiCanvas?.ScaleFactor ?? 1);
+        float direction = screen.Y > Screen.Height / 2f ? -1 : 1;
+        for (int tries = 0; tries < 6; tries++)
+        {
+            bool clear = true;
+            foreach (var o in waiting)
+            {
+                var p = o.Transform.Position;
+                if (MathF.Abs(p.X - screen.X) < step * 2 && MathF.Abs(p.Y - screen.Y) < step * 0.95f) { clear = false; break; }
+            }
+            if (clear) break;
+            screen.Y += direction * step;
+        }
+        return screen;
     }
 
     Vector3 ScorePanelPosition(Vector3 fallback) => scorePanel is { SceneObject.IsDestroyed: false } p ? p.Position : fallback;

@@ -16,11 +16,17 @@ public static class StoredDate
     /// <summary>General date with long time: "MM/dd/yyyy HH:mm:ss". No time-zone mark; sub-second parts are dropped.</summary>
     public static string ToText(DateTime value) => value.ToString(Culture);
 
-    /// <summary>Parses date text in the store's culture; false for anything else. The result's kind is unspecified.</summary>
+    /// <summary>The exact form <see cref="ToText"/> writes.</summary>
+    public const string TextFormat = "MM/dd/yyyy HH:mm:ss";
+
+    /// <summary>
+    /// Parses date text in the exact form the store writes; false for anything else, so a date written in
+    /// another culture's order ("10.02.2027") is never read as a different day. The result's kind is unspecified.
+    /// </summary>
     public static bool TryParseText(string? text, out DateTime value)
     {
         if (!string.IsNullOrWhiteSpace(text) &&
-            DateTime.TryParse(text, Culture, DateTimeStyles.AllowWhiteSpaces, out value))
+            DateTime.TryParseExact(text, TextFormat, Culture, DateTimeStyles.AllowWhiteSpaces, out value))
             return true;
         value = default;
         return false;

@@ -12,10 +12,16 @@ public sealed class Main : Component
 {
     public static Main? Instance;
 
+    /// <summary>Longest the previous screen stays up while the match builds itself, in real seconds; a slower
+    /// build shows the loading screen.</summary>
+    public const double HoldSeconds = 1.5;
+
     protected override void OnCreate()
     {
         Application.TargetFrameRate = 60;
         Instance = this;
+        // the loading steps take a few frames: the screen before stays up until the table is there
+        Runtime.Current.Scenes.HoldFrame(HoldSeconds);
         ResourceManager.Instance.Init();
         UIManager.Instance.Init();
         var events = EventSystem.Current;
@@ -38,7 +44,11 @@ public sealed class Main : Component
         if (Instance == this) Instance = null;
     }
 
-    static void OpenMatchScreen() => table.MainPanel.NewPanel();
+    static void OpenMatchScreen()
+    {
+        table.MainPanel.NewPanel();
+        Runtime.Current.Scenes.ReleaseFrame();
+    }
 
     /// <summary>For a caller outside the game code: asks the match screen to leave the paused state.</summary>
     public void PauseFromOutsie() => GlobalEvent.Brocast("pause_exit", int.MaxValue, Array.Empty<object?>());

@@ -245,7 +245,12 @@ public class GameController
         if (miss)
         {
             bool firstShot = NumberofShots <= 1;
-            if (!firstShot || isWhiteBallIn) Call(BallsCouter.instance, static b => b.LoseBall(), "BallsCouter.LoseBall");
+            if (!firstShot || isWhiteBallIn)
+            {
+                var reason = LifeLostNotice.ReasonFor(isWhiteBallIn, touchedBall);
+                Call(LifeLostNotice.instance, n => n.Show(reason), "LifeLostNotice.Show");
+                Call(BallsCouter.instance, static b => b.LoseBall(), "BallsCouter.LoseBall");
+            }
             if (!isWhiteBallIn && !firstShot) cue?.GenerateDamage();
             PlaySound("lose_life", 1);
             Call(PowerUpManager.instance, static p => p.ResetProgress(), "PowerUpManager.ResetProgress");

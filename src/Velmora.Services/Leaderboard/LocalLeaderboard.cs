@@ -37,7 +37,7 @@ public sealed class LocalLeaderboardOptions
 /// The cloud leaderboard run on this machine: players and scores kept in SQLite in the data folder.
 /// Calls are answered on a worker after <see cref="LocalLeaderboardOptions.ResponseDelay"/>.
 /// </summary>
-public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
+public sealed partial class LocalLeaderboard : ILeaderboardService, IDisposable
 {
     public const string DefaultEnvironment = "production";
     public const string DefaultLeaderboardId = "Velmora_Live";

@@ -100,6 +100,7 @@ public sealed class PrefsAndInputTests : IDisposable
             File.SetUnixFileMode(path, UnixFileMode.None);
         }
         using var log = new Rendering.LogCapture();
+        StrayErrors.Expect("cannot be read");
         var p = new Prefs(dir);
         Assert.Single(log.Lines, l => l.Contains(dir) && l.Contains("cannot be read"));
         Assert.Single(Directory.GetFileSystemEntries(dir, Prefs.FileName + ".corrupt-*"));
@@ -115,6 +116,7 @@ public sealed class PrefsAndInputTests : IDisposable
         double now = 0;
         var p = new Prefs(dir, () => now);
         using var log = new Rendering.LogCapture();
+        StrayErrors.Expect("could not be saved");
         p.SetFloat("SFXVolume", float.PositiveInfinity);   // refused: it could never be written
         p.SetInt("TotalCoins", 40);
         for (int frame = 0; frame < 600; frame++, now += 1 / 60.0) p.Save();

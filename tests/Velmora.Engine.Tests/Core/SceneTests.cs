@@ -121,6 +121,27 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_held_frame_ends_when_released_when_its_time_is_up_or_when_another_scene_loads()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Register("A", 0, _ => new SceneObject("a"));
+        rt.Scenes.LoadNow("A");
+        rt.Scenes.HoldFrame(0.5);
+        rt.Tick(0.25);
+        Assert.True(rt.Scenes.FrameHeld);
+        rt.Tick(0.3);
+        Assert.False(rt.Scenes.FrameHeld);      // a screen that never comes is shown as it is
+
+        rt.Scenes.HoldFrame(10);
+        rt.Scenes.ReleaseFrame();
+        Assert.False(rt.Scenes.FrameHeld);
+
+        rt.Scenes.HoldFrame(10);
+        rt.Scenes.LoadNow("A");
+        Assert.False(rt.Scenes.FrameHeld);
+    }
+
+    [Fact]
     public void A_load_asked_during_a_frame_happens_at_its_end()
     {
         var rt = new Runtime();

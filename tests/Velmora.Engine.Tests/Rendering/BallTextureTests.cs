@@ -61,10 +61,11 @@ public class BallTextureTests
         foreach (var z in new[] { 1f, -1f })
         {
             // white inside the disc's rim, ink at the centre of an 8 (its middle bar)
-            Assert.True(Like(ArtRecipes.BallWhite, At(t, Face(z, 0.38f, 0))), $"rim of face {z}");
-            Assert.True(Like(ArtRecipes.BallWhite, At(t, Face(z, 0, -0.38f))), $"lower rim of face {z}");
+            const float rim = ArtRecipes.BallDiscRadius - 0.06f, outside = ArtRecipes.BallDiscRadius + 0.08f;
+            Assert.True(Like(ArtRecipes.BallWhite, At(t, Face(z, rim, 0))), $"rim of face {z}");
+            Assert.True(Like(ArtRecipes.BallWhite, At(t, Face(z, 0, -rim))), $"lower rim of face {z}");
             Assert.True(Like(ArtRecipes.BallInk, At(t, Face(z, 0, 0))), $"centre of face {z}");
-            Assert.True(Like(Red, At(t, Face(z, 0.5f, 0))), $"outside the disc of face {z}");
+            Assert.True(Like(Red, At(t, Face(z, outside, 0))), $"outside the disc of face {z}");
         }
     }
 

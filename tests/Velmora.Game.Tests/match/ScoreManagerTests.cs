@@ -84,6 +84,27 @@ public class ScoreManagerTests : ScoringTest
     }
 
     [Fact]
+    public void A_gain_popping_up_where_another_still_waits_starts_clear_of_it_and_both_count()
+    {
+        Vector3 Newest() => sm.uiCanvas!.Transform.Children[^1].Position;
+        float step = sm.popupStackStep * sm.uiCanvas!.ScaleFactor;
+
+        sm.Scoreshowup(10, null, false);
+        var first = Newest();
+        Frames(F(0.3));
+        sm.PlayTrickshotAnimation(null);                 // the double's +100, from the same screen centre
+        var second = Newest();
+        Assert.True(MathF.Abs(second.Y - first.Y) >= step * 0.95f, $"the texts start {MathF.Abs(second.Y - first.Y):F0} px apart");
+        Assert.Equal(first.X, second.X, 1);
+
+        Frames(F(1.0));                                  // both have left their places
+        sm.Scoreshowup(5, null, false);
+        Assert.Equal(first, Newest());
+        Frames(F(2.0));
+        Assert.Equal(115, sm.finalescore);
+    }
+
+    [Fact]
     public void A_gain_without_its_text_template_still_counts()
     {
         sm.scoreTextPrefab = null;

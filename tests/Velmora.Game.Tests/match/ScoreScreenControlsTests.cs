@@ -32,6 +32,7 @@ public class ScoreScreenControlsTests : ScoreScreenTest
     [Fact]
     public void Without_a_progression_scene_treasures_is_left_out_and_continue_sits_centred_under_the_bests()
     {
+        rt.Scenes.Unregister("Menu");
         var screen = RevealControls();
         var view = screen.ViewButton!.SceneObject;
         Assert.False(view.ActiveInHierarchy);

@@ -66,7 +66,10 @@ public sealed class RecordingTournex : ITournex
 
     public SignInResult SignIn(string? displayName, string? avatarUrl) => new(CurrentPlayer, null);
     public void SignOut() => CurrentPlayer = null;
-    public void Launch() { }
+    /// <summary>Launch calls, and what each one does (nothing unless set).</summary>
+    public int Launches;
+    public Action? OnLaunch;
+    public void Launch() { Launches++; OnLaunch?.Invoke(); }
     public event Action<TournexScreenRequest>? ScreensRequested { add { } remove { } }
     public event Action<TournexMatch>? MatchStarted { add { } remove { } }
     public event Action<MatchResult>? ResultsShown { add { } remove { } }
@@ -141,6 +144,8 @@ public abstract class ScoreScreenTest : IDisposable
     protected readonly RecordingTournex platform = new();
     protected readonly RecordingLeaderboard leaderboard = new();
     protected DateTime now = new(2025, 6, 14, 18, 30, 0);
+    /// <summary>False lets the chest bar take part, as on a fresh install.</summary>
+    protected bool chestsDone = true;
 
     protected ScoreScreenTest()
     {
@@ -170,6 +175,8 @@ public abstract class ScoreScreenTest : IDisposable
     /// <summary>Loads the match scene; <paramref name="beforeFirstFrame"/> may seed the store or wire the screen before its first frame.</summary>
     protected ScoreScreen LoadMatch(Action<ScoreScreen>? beforeFirstFrame = null)
     {
+        // every chest opened already, unless a test wants the chest bar: the reveal then runs straight to the controls
+        if (chestsDone) StoredKeys.ChestFinished.Set(1);
         rt.Scenes.LoadNow("game_main");
         var screen = rt.Scenes.FindFirstOfType<ScoreScreen>(true);
         Assert.NotNull(screen);

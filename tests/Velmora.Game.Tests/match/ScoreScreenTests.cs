@@ -246,6 +246,7 @@ public class ScoreScreenTests : ScoreScreenTest
     [Fact]
     public void Without_a_progression_scene_the_screen_stays_and_the_music_fades_to_a_fifteenth()
     {
+        rt.Scenes.Unregister("Menu");
         var screen = LoadMatch();
         var music = screen.bgmusic!;
         Assert.NotNull(music);

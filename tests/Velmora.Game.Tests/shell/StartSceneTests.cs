@@ -14,7 +14,7 @@ public class StartSceneTests
     {
         var rt = new Runtime(new RuntimeOptions { ScreenWidth = w, ScreenHeight = h });
         GameSetup.Install(rt);
-        rt.Scenes.LoadNow(GameSetup.FirstScene);
+        rt.Scenes.LoadNow("StartScene");
         return rt;
     }
 

@@ -26,6 +26,7 @@ public static class MatchStatics
         PowerUpManager.instance = null;
         timereffect.instance = null;
         BallsCouter.instance = null;
+        LifeLostNotice.instance = null;
         ScoreScreen.instance = null;
         SettingsManager.instance = null;
     }

@@ -68,6 +68,7 @@ public abstract class ShotCycleTest : TableTest
     protected readonly GameController shot;
     protected readonly ScreenStandIn screen = new();
     protected readonly LivesStandIn lives;
+    protected readonly LifeLostNotice notice;
     protected readonly PowerUpStandIn powerUps;
     protected readonly MultiplierStandIn multipliers;
     protected readonly ScorerStandIn scorer;
@@ -78,6 +79,7 @@ public abstract class ShotCycleTest : TableTest
         ResetInstances();
         var match = new SceneObject("match");
         lives = match.AddComponent<LivesStandIn>();
+        notice = match.AddComponent<LifeLostNotice>();
         powerUps = match.AddComponent<PowerUpStandIn>();
         multipliers = match.AddComponent<MultiplierStandIn>();
         scorer = match.AddComponent<ScorerStandIn>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Game.Content;
+using Velmora.Game.match;
 using Velmora.Game.shell;
 using Velmora.Game.table;
 
@@ -20,6 +21,7 @@ public class ShotCycleTests : ShotCycleTest
         Shoot(0, 0.1f);
         Assert.Equal(1, shot.NumberofShots);
         Assert.Equal(0, lives.Lost);
+        Assert.Null(notice.Showing);                       // no life lost, nothing to explain
         Assert.True(RunUntil(() => SoundsPlayed("lose_life") > 0, 0.5f));
         Assert.Equal(1, powerUps.Resets);
         Assert.Equal(0, DamageFlashes());
@@ -31,8 +33,12 @@ public class ShotCycleTests : ShotCycleTest
         Assert.False(shot.isPause);
         Assert.True(clock.timerIsRunning);
 
-        Shoot(0, 0.1f);
+        var toBall = B(1).Transform.Position - table.whiteBall!.Transform.Position;
+        Shoot(MathF.Atan2(toBall.Z, toBall.X) * 180 / MathF.PI, 0.5f);   // at ball 1: it rolls, nothing drops
+        Assert.True(table.whiteBall!.is_collider);
         Assert.Equal(1, lives.Lost);
+        Assert.Equal(LifeLossReason.NoBallPotted, notice.Showing);
+        Assert.True(RunUntil(() => notice.Showing == null, LifeLostNotice.Seconds + 0.1f), "the notice stays up");
         Assert.Equal(2, powerUps.Resets);
         Assert.Equal(1, DamageFlashes());
         Assert.Equal(1, multipliers.Shuffles);
@@ -49,6 +55,7 @@ public class ShotCycleTests : ShotCycleTest
         Shoot(135, 0.1f);
         Assert.True(shot.isWhiteBallIn);
         Assert.Equal(1, lives.Lost);
+        Assert.Equal(LifeLossReason.CueBallPotted, notice.Showing);
         var cue = table.whiteBall!;
         Assert.True(cue.SceneObject.ActiveSelf);
         Assert.False(cue.in_hole);
@@ -73,6 +80,7 @@ public class ShotCycleTests : ShotCycleTest
         Assert.Equal(new[] { 2 }, shot.pottedBallsThisShot);
         Assert.False(table.whiteBall!.is_collider);
         Assert.Equal(1, lives.Lost);
+        Assert.Equal(LifeLossReason.NoBallTouched, notice.Showing);
         Assert.Equal(1, powerUps.Added);
         Assert.Equal(1, powerUps.Resets);
         Assert.Equal(new[] { 1 }, multipliers.Rotations);

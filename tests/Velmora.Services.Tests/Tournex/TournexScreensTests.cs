@@ -276,6 +276,21 @@ public class TournexScreensTests
     }
 
     [Fact]
+    public void Practice_matchmaking_looks_for_no_opponent()
+    {
+        using var f = new ScreensFixture();
+        f.SignIn();
+        f.Tap("TournexLobby/tournament_practice");
+        Assert.Equal(TournexScreens.MatchmakingScene, f.Active);
+        Assert.Equal("Setting up your table…", f.TextOf("TournexMatchmaking/searching/status"));
+        f.Seconds(TournexScreens.FindSeconds + 0.1);
+        Assert.True(SceneObject.Find("TournexMatchmaking/opponent_card")!.ActiveInHierarchy);
+        Assert.Equal("PRACTICE TABLE", f.TextOf("TournexMatchmaking/opponent_card/caption"));
+        Assert.Null(SceneObject.Find("TournexMatchmaking/opponent_card/vs"));
+        Assert.Null(SceneObject.Find("TournexMatchmaking/opponent_card/opponent_name"));
+    }
+
+    [Fact]
     public void Cancelling_matchmaking_starts_nothing_and_a_failed_start_says_so()
     {
         using var f = new ScreensFixture();
@@ -333,12 +348,13 @@ public class TournexScreensTests
         Assert.Equal(headline, f.TextOf("TournexResults/headline"));
     }
 
-    public enum Leaving { Scored, ScoredNoReplayEnd, Practice, Abandoned, ReturnedTwice, LaunchedAfter }
+    public enum Leaving { Scored, ScoredNoReplayEnd, Practice, PracticeNoScore, Abandoned, ReturnedTwice, LaunchedAfter }
 
     [Theory]
     [InlineData(Leaving.Scored, "YOU WIN!")]
     [InlineData(Leaving.ScoredNoReplayEnd, "YOU WIN!")]
     [InlineData(Leaving.Practice, "WELL PLAYED")]
+    [InlineData(Leaving.PracticeNoScore, "NO SCORE")]
     [InlineData(Leaving.Abandoned, null)]
     [InlineData(Leaving.ReturnedTwice, null)]
     [InlineData(Leaving.LaunchedAfter, null)]
@@ -346,10 +362,12 @@ public class TournexScreensTests
     {
         using var f = new ScreensFixture();
         f.SignIn();
-        f.Platform.StartMatch(how == Leaving.Practice ? "practice" : "duel-1");
+        bool practice = how is Leaving.Practice or Leaving.PracticeNoScore;
+        string score = how == Leaving.PracticeNoScore ? "0" : "650";
+        f.Platform.StartMatch(practice ? "practice" : "duel-1");
         f.Frames();
         Assert.Equal(ScreensFixture.MatchScene, f.Active);
-        if (how != Leaving.Abandoned) Assert.Null(f.Data.Submit("650"));
+        if (how != Leaving.Abandoned) Assert.Null(f.Data.Submit(score));
         if (how != Leaving.ScoredNoReplayEnd && how != Leaving.Abandoned) f.Platform.EndReplay();
         if (how == Leaving.LaunchedAfter) f.Platform.Launch();
         else f.Platform.ReturnToPlatform();
@@ -368,8 +386,8 @@ public class TournexScreensTests
         }
         Assert.Equal(TournexScreens.ResultsScene, f.Active);
         Assert.Equal(headline, f.TextOf("TournexResults/headline"));
-        Assert.Equal("650", f.TextOf("TournexResults/comparison/you_score"));
-        Assert.Equal(how != Leaving.Practice, SceneObject.Find("TournexResults/comparison/opponent_score") != null);
+        Assert.Equal(score, f.TextOf("TournexResults/comparison/you_score"));
+        Assert.Equal(!practice, SceneObject.Find("TournexResults/comparison/opponent_score") != null);
         f.Tap("TournexResults/btn_lobby");
         Assert.Equal(TournexScreens.LobbyScene, f.Active);
     }

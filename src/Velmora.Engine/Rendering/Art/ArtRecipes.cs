@@ -13,8 +13,9 @@ public static class ArtRecipes
     /// <summary>The white of the number discs, stripe caps and the cue ball.</summary>
     public static readonly Color BallWhite = new(0.96f, 0.95f, 0.91f);
 
-    /// <summary>Angular radius (radians) of the number disc on a ball.</summary>
-    public const float BallDiscRadius = 0.44f;
+    /// <summary>Angular radius (radians) of the number disc on a ball: large, so the number reads on a ball
+    /// twenty pixels across.</summary>
+    public const float BallDiscRadius = 0.66f;
     /// <summary>Half-height (radians of latitude) of a striped ball's colour band.</summary>
     public const float BallStripeHalfHeight = 0.62f;
 
@@ -183,30 +184,37 @@ internal sealed class Glyphs
 
     /// <summary>
     /// The strokes of a number centred on the origin, in tangent-plane units of a unit sphere:
-    /// one digit 0.46 high, two digits 0.40 high side by side.
+    /// one digit 0.78 high, two digits 0.62 high side by side, in bold strokes.
     /// </summary>
     public static Glyphs Layout(int number)
     {
         var g = new Glyphs();
         var digits = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        float h = digits.Length == 1 ? 0.46f : 0.40f;
-        float w = h * 0.56f, gap = h * 0.2f;
-        g.halfThickness = h * 0.085f;
-        float total = digits.Length * w + (digits.Length - 1) * gap;
-        float x0 = -total / 2;
+        bool one = digits.Length == 1;
+        float h = one ? 0.78f : 0.62f;
+        float w = h * (one ? 0.56f : 0.5f), gap = h * 0.16f;
+        g.halfThickness = h * (one ? 0.1f : 0.105f);
+        // a one beside another digit takes a narrow box, so "10" keeps its 0 wide
+        float Width(char c) => !one && c == '1' ? w * 0.6f : w;
+        float total = (digits.Length - 1) * gap;
+        foreach (var c in digits) total += Width(c);
+        float x = -total / 2;
         for (int i = 0; i < digits.Length; i++)
         {
             int dgt = digits[i] - '0';
-            var origin = new Vector2(x0 + i * (w + gap), -h / 2);
+            float dw = Width(digits[i]);
+            var origin = new Vector2(x, -h / 2);
+            x += dw + gap;
             // strokes are inset by their half thickness so the glyph keeps its box
-            var box = new Vector2(w - 2 * g.halfThickness, h - 2 * g.halfThickness);
+            var box = new Vector2(dw - 2 * g.halfThickness, h - 2 * g.halfThickness);
             var inset = origin + new Vector2(g.halfThickness);
             if (dgt == 1)
             {
-                // a one is a single centred stem with a small flag, more legible than the right-hand segments
-                var top = inset + new Vector2(box.X * 0.6f, box.Y);
-                g.strokes.Add((inset + new Vector2(box.X * 0.6f, 0), top));
-                g.strokes.Add((top, inset + new Vector2(box.X * 0.15f, box.Y * 0.78f)));
+                // a one is a single stem with a small flag, more legible than the right-hand segments
+                float stem = one ? 0.6f : 0.75f;
+                var top = inset + new Vector2(box.X * stem, box.Y);
+                g.strokes.Add((inset + new Vector2(box.X * stem, 0), top));
+                g.strokes.Add((top, inset + new Vector2(box.X * (one ? 0.15f : 0f), box.Y * 0.78f)));
                 continue;
             }
             foreach (var s in DigitSegments[dgt])

@@ -67,6 +67,8 @@ public static class ClockContent
         var iconTemplate = UiFactory.Rect("life_icon", holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60));
         UiBuilder.Image(iconTemplate, null);
 
+        BuildLifeLostNotice(hud);
+
         var livesObject = new SceneObject("BallsCouter", hud.Transform);
         livesObject.SetActive(false);
         var lives = livesObject.AddComponent<BallsCouter>();
@@ -76,5 +78,23 @@ public static class ClockContent
         lives.offSprite = ClockArt.LifeBall(true);
         lives.audioo = audio;
         livesObject.SetActive(true);
+    }
+
+    /// <summary>The notice of a lost life: a red pill over the lower table with the used-life ball, the reason and "-1 LIFE".</summary>
+    static void BuildLifeLostNotice(Canvas hud)
+    {
+        var panel = UiFactory.Rect("life_lost", hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(720, 150));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        UiBuilder.Image(UiFactory.Stretch("shadow", panel, -4, new Vector2(0, -8)), SpriteFactory.RoundedPanel(60, new Color(0, 0, 0, 0.35f)), sliced: true);
+        UiBuilder.Image(UiFactory.Stretch("frame", panel, 0), SpriteFactory.RoundedPanel(60, Palette.RedDark.WithAlpha(0.9f), Palette.Red, 4f), sliced: true);
+        UiBuilder.Image(UiFactory.Rect("icon", panel, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(92, 92)), ClockArt.LifeBall(true));
+        var reason = PopupKit.Label(UiFactory.Rect("txt_reason", panel, new Vector2(0.5f, 0.5f), new Vector2(55, 22), new Vector2(560, 70)), "NO BALL POTTED", 54, Color.White);
+        PopupKit.Label(UiFactory.Rect("txt_cost", panel, new Vector2(0.5f, 0.5f), new Vector2(55, -36), new Vector2(560, 44)), "-1 LIFE", 36, Palette.GoldPale);
+        var notice = new SceneObject("LifeLostNotice", hud.Transform).AddComponent<LifeLostNotice>();
+        notice.panel = panel;
+        notice.group = group;
+        notice.reasonText = reason;
+        panel.SceneObject.SetActive(false);
     }
 }

@@ -30,6 +30,8 @@ public static class MatchSceneContent
         // the table's object-ball guide matches the screen's 300-unit line (12 canvas units per table unit)
         config.TargetWhiteLineLength = config.ColorLineLength / 12f;
         new SceneObject("AudioManager").AddComponent<AudioManager>();
+        // coins earned here (the score screen's chests) are stored through it; it shows no flight of its own
+        new SceneObject("CoinManager").AddComponent<progression.CoinManager>();
         ScoringContent.Build(hud, overlay);
         ClockContent.Build(hud, overlay);
         PowerUpContent.Build(hud, overlay);

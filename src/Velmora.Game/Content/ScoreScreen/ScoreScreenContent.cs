@@ -91,6 +91,7 @@ public static class ScoreScreenContent
         layout.continueRect = cont.Group.SceneObject.RectTransform;
         layout.treasures = view.Group.SceneObject;
         layout.Apply();
+        ScoreScreenRewards.Build(overlay, root, screen);
     }
 
     /// <summary>Where CONTINUE sits above TREASURES, and alone, centred in the band under the best-score boxes.</summary>

@@ -29,15 +29,17 @@ public static class ScoringArt
         return p;
     });
 
-    /// <summary>A pocket label's badge: a small translucent navy pill with a gold rim.</summary>
-    public static Sprite Badge(int w = 132, int h = 76) => SpriteFactory.Painted("multiplier_badge", w, h, () =>
+    /// <summary>A pocket label's size in canvas units: small enough to leave the pocket's mouth in view.</summary>
+    public static readonly Vector2 BadgeSize = new(96, 54);
+
+    /// <summary>A pocket label's badge: a see-through navy pill with a thin gold rim, so the pocket shows through it.</summary>
+    public static Sprite Badge(int w = 96, int h = 54) => SpriteFactory.Painted("multiplier_badge", w, h, () =>
     {
         var p = new Pixmap(w, h);
-        float r = (h - 8) / 2f;
-        p.FillRoundedRect(4, 6, w - 8, h - 8, r, new Color(0, 0, 0, 0.35f));
-        p.FillRoundedRect(4, 3, w - 8, h - 9, r, Paint.Linear(new Vector2(0, 3), new Vector2(0, h), new Color(0.12f, 0.18f, 0.36f, 0.92f), new Color(0.02f, 0.04f, 0.12f, 0.92f)));
-        p.FillRoundedRect(14, 7, w - 28, h * 0.3f, h * 0.15f, new Color(1, 1, 1, 0.10f));
-        p.StrokeRoundedRect(5, 4, w - 10, h - 11, r, 3, new Color(Palette.Gold.R, Palette.Gold.G, Palette.Gold.B, 0.85f));
+        float r = (h - 6) / 2f;
+        p.FillRoundedRect(3, 3, w - 6, h - 6, r, Paint.Linear(new Vector2(0, 3), new Vector2(0, h), new Color(0.10f, 0.15f, 0.32f, 0.62f), new Color(0.02f, 0.04f, 0.12f, 0.62f)));
+        p.FillRoundedRect(12, 6, w - 24, h * 0.26f, h * 0.13f, new Color(1, 1, 1, 0.08f));
+        p.StrokeRoundedRect(4, 4, w - 8, h - 8, r - 1, 2.5f, new Color(Palette.Gold.R, Palette.Gold.G, Palette.Gold.B, 0.8f));
         return p;
     });
 

@@ -55,11 +55,14 @@ public static class ScoringContent
         var over = Banner(overlay, "banner_gameover", "GAME OVER", ScoringArt.Banner("banner_gameover", new Color(0.85f, 0.22f, 0.22f), Palette.ScoringRedDeep));
         var clear = Banner(overlay, "banner_clear", "TABLE CLEAR!", ScoringArt.Banner("banner_clear", new Color(0.22f, 0.74f, 0.30f), new Color(0.05f, 0.40f, 0.16f)));
 
+        // the gains fly on a canvas just under the HUD: they pass under the score display, which stays readable
+        var flights = UiBuilder.Canvas("ScoreFlights", hud.SortingOrder - 1);
+
         var o = new SceneObject("ScoreManager");
         o.SetActive(false);
         var audio = Sfx(o);
         var sm = o.AddComponent<ScoreManager>();
-        sm.uiCanvas = hud;
+        sm.uiCanvas = flights;
         sm.scorepanel = number;
         sm.scorePanel = pill;
         sm.scoreTextPrefab = resources.Load<SceneObject>(ScoreTextPath);
@@ -101,16 +104,23 @@ public static class ScoringContent
         link.baseAlpha = baseAlpha;
     }
 
+    /// <summary>The pocket labels' canvas: over the table, under the match screen's aim lines and ghost ball.</summary>
+    public const int BadgeSortingOrder = -1;
+
     static void BuildMultipliers(Canvas hud)
     {
-        var holder = UiFactory.Stretch("MultiplierLabels", hud.Transform);
+        var holder = UiBuilder.Canvas("MultiplierLabels", BadgeSortingOrder).RectTransform!;
         var badge = ScoringArt.Badge();
         var labels = new List<RectTransform>();
         for (int i = 0; i < TableContent.PocketCentres.Length; i++)
         {
-            var label = UiFactory.Rect($"multiplier{i + 1}", holder, Centre, Vector2.Zero, new Vector2(132, 76));
-            UiBuilder.Image(label, badge);
-            UiBuilder.Text(UiFactory.Rect("value", label, Centre, new Vector2(0, 2), new Vector2(132, 60)), "x10", 44, Color.White);
+            var label = UiFactory.Rect($"multiplier{i + 1}", holder, Centre, Vector2.Zero, ScoringArt.BadgeSize);
+            // the face clears to see-through while a ball or the aim is under it
+            var face = UiFactory.Stretch("face", label);
+            face.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+            UiBuilder.Image(face, badge);
+            UiBuilder.Text(UiFactory.Rect("value", face, Centre, new Vector2(0, 1), ScoringArt.BadgeSize), "x10", 36, Color.White);
+            label.SceneObject.AddComponent<MultiplierBadgeSight>();
             labels.Add(label);
         }
         var turn = UiBuilder.Image(UiFactory.Rect("multiplier_turn", hud.Transform, Centre, Vector2.Zero, new Vector2(240, 240)), ScoringArt.TurnIndicator());
@@ -144,9 +154,10 @@ public static class ScoringContent
     static SceneObject BuildTrickshotText()
     {
         var root = SceneObject.CreateUI("TrickshotText");
-        root.RectTransform!.SizeDelta = new Vector2(360, 120);
-        UiBuilder.Text(root.RectTransform, "+100", 90, Palette.Gold);
-        UiBuilder.Text(UiFactory.Rect("caption", root.Transform, Centre, new Vector2(0, 84), new Vector2(480, 60)), "TRICK SHOT!", 46, Color.White);
+        root.RectTransform!.SizeDelta = new Vector2(360, 110);
+        UiBuilder.Text(root.RectTransform, "+100", 84, Palette.Gold);
+        // under the number, so both end hidden behind the score display
+        UiBuilder.Text(UiFactory.Rect("caption", root.Transform, Centre, new Vector2(0, -60), new Vector2(480, 56)), "TRICK SHOT!", 40, Color.White);
         return root;
     }
 }

@@ -98,8 +98,8 @@ public static class StartContent
         var ball = new SceneObject(number == 0 ? "ball" : $"ball{number}");
         ball.Transform.Position = at;
         ball.Transform.LocalScale = new Vector3(3, 3, 3);
-        // the number disc faces +z; turn it up towards the camera, a little askew like a real rack
-        ball.Transform.LocalRotation = Rot.Euler(-90 + (number * 37 % 25 - 12), number * 53 % 360, 0);
+        // as on the match table: the number faces the camera and reads upright, a little askew like a real rack
+        ball.Transform.LocalRotation = Rot.AngleAxis(number * 37 % 25 - 12, Vector3.UnitY) * Rot.Euler(90 + (number * 29 % 13 - 6), 0, 0);
         var mr = ball.AddComponent<MeshRenderer>();
         mr.Mesh = MeshShape.Sphere;
         mr.Texture = TableArt.Ball(number);

@@ -6,7 +6,7 @@ using Velmora.Engine.UI;
 
 namespace Velmora.Game.Content;
 
-/// <summary>The start scene's motion: the title drops in, the button breathes, the balls turn slowly.</summary>
+/// <summary>The start scene's motion: the title drops in, the button breathes, the balls rock gently, numbers up.</summary>
 public sealed class StartSceneDecor : Component
 {
     public RectTransform? Title;
@@ -25,11 +25,17 @@ public sealed class StartSceneDecor : Component
         Button?.DoScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(0.6f);
     }
 
+    /// <summary>Most a ball rocks either way about the vertical, in degrees: enough to look alive, little enough that its number stays upright.</summary>
+    public float RockDegrees = 9;
+
+    readonly List<Quaternion> rest = new();
+
     protected override void OnFrame()
     {
-        var dt = Engine.Timing.Time.DeltaTime;
+        if (rest.Count != Balls.Count) { rest.Clear(); foreach (var b in Balls) rest.Add(b.Rotation); }
+        var t = (float)Engine.Timing.Time.GameTime;
         for (int i = 0; i < Balls.Count; i++)
-            Balls[i].Rotation = Rot.AngleAxis(dt * (10 + 4 * (i % 3)), Vector3.UnitY) * Balls[i].Rotation;
+            Balls[i].Rotation = Rot.AngleAxis(RockDegrees * MathF.Sin(t * (0.7f + 0.13f * (i % 4)) + i * 1.7f), Vector3.UnitY) * rest[i];
     }
 
     public void PlayClick()

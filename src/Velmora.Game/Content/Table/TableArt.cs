@@ -26,31 +26,6 @@ public static class TableArt
     /// <summary>A soft round shadow <paramref name="diameter"/> units across.</summary>
     public static Sprite Shadow(float diameter) => SpriteFactory.SoftShadow(48, 0.6f, 96f / diameter);
 
-    /// <summary>
-    /// A pocket <paramref name="diameter"/> units across: a dark leather rim with a soft highlight around a
-    /// hole that darkens towards its centre, so it reads as depth.
-    /// </summary>
-    public static Sprite Hole(float diameter)
-    {
-        const int size = 160;
-        var p = new Pixmap(size, size);
-        float c = size / 2f;
-        p.FillCircle(c, c, c - 1, Paint.Radial(new Vector2(c * 0.8f, c * 0.7f), c, new Color(0.30f, 0.22f, 0.16f), new Color(0.10f, 0.07f, 0.05f)));
-        p.FillCircle(c, c, c * 0.80f, new RadialGradient(new Vector2(c, c * 1.08f), c * 0.8f,
-            new GradientStop(0f, new Color(0f, 0f, 0f)), new GradientStop(0.7f, Palette.PocketHole), new GradientStop(1f, new Color(0.09f, 0.08f, 0.07f))));
-        return SpriteFactory.FromPixmap($"pocket {diameter}", p, default, size / (diameter * 1.25f));
-    }
-
-    /// <summary>A pearl diamond sight set into the rail.</summary>
-    public static Sprite Sight(float size)
-    {
-        const int px = 48;
-        var p = new Pixmap(px, px);
-        Vector2[] diamond = [new(px / 2f, 2), new(px - 2, px / 2f), new(px / 2f, px - 2), new(2, px / 2f)];
-        p.FillPolygon(diamond, Paint.Linear(new Vector2(0, 0), new Vector2(px, px), new Color(1f, 0.98f, 0.9f), new Color(0.75f, 0.72f, 0.66f)));
-        return SpriteFactory.FromPixmap("rail_sight", p, default, px / size);
-    }
-
     /// <summary>Warm wood with long soft grain, for the rails; it repeats.</summary>
     public static Texture WoodTexture() => new("rail_wood", 64, 256, () =>
     {

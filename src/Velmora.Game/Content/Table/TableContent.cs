@@ -36,9 +36,11 @@ public static class TableContent
         Corner(-1, 1), Corner(1, 1), Side(1), Corner(1, -1), Corner(-1, -1), Side(-1),
     ];
 
-    const float CornerOut = 1.2f;          // corner hole centre beyond the corner, along the diagonal
-    const float SideOut = 1.9f;            // side hole centre beyond the rail line
-    const float CornerHoleDiameter = 7.2f, SideHoleDiameter = 6.8f;
+    const float CornerOut = 1.2f;          // corner pocket's centre beyond the corner, along the diagonal
+    const float SideOut = 1.9f;            // side pocket's centre beyond the rail line
+    /// <summary>How far before a pocket's centre its trigger takes a ball (the front edge of the hole drawn):
+    /// a ball drops once its centre is a little past the mouth.</summary>
+    public const float CornerDropInset = CornerOut + 1.2f, SideDropInset = SideOut - 0.2f;
 
     static Vector3 Corner(int sx, int sz) =>
         new(sx * (HalfWidth + CornerOut / MathF.Sqrt(2)), 0, sz * (HalfLength + CornerOut / MathF.Sqrt(2)));
@@ -149,7 +151,6 @@ public static class TableContent
         var wood = Draw(frame, MeshShape.Box, Color.White);
         wood.Texture = TableArt.WoodTexture();
         wood.TextureScale = new Vector2(4, 3);
-        BuildSights(root, outerX - RailWidth / 2, outerZ - RailWidth / 2);
         var edge = new SceneObject("frame_edge", root);
         edge.Transform.LocalPosition = new Vector3(0, -1.2f, 0);
         edge.Transform.LocalScale = new Vector3(2 * outerX + 1.2f, 2, 2 * outerZ + 1.2f);
@@ -160,34 +161,18 @@ public static class TableContent
         var r = Draw(felt, MeshShape.Plane, Color.White);
         r.Texture = TableArt.FeltTexture();
         r.TextureScale = new Vector2(3, 6);
+
+        // rail, sights, cushions and pocket liners, painted as seen from above just over the balls' tops
+        var top = new SceneObject("table_top", root);
+        top.Transform.LocalPosition = new Vector3(0, CushionHeight + 0.01f, 0);
+        top.Transform.LocalRotation = Rot.Euler(90, 0, 0);
+        var topSprite = top.AddComponent<SpriteRenderer>();
+        topSprite.Sprite = TableTopArt.Top();
+        topSprite.SortingOrder = TopSortingOrder;
     }
 
-    /// <summary>Diamond sights on the rails: three between each pair of pockets.</summary>
-    static void BuildSights(Transform root, float railX, float railZ)
-    {
-        var node = new SceneObject("node_sight", root);
-        var sight = TableArt.Sight(1.4f);
-        var spots = new List<Vector3>();
-        for (int k = 1; k <= 3; k++)
-        {
-            float x = -HalfWidth + k * (2 * HalfWidth) / 4;
-            spots.Add(new Vector3(x, 0, railZ));
-            spots.Add(new Vector3(x, 0, -railZ));
-            float z = k * HalfLength / 4;
-            foreach (var side in new[] { -1f, 1f })
-            {
-                spots.Add(new Vector3(side * railX, 0, z));
-                spots.Add(new Vector3(side * railX, 0, -z));
-            }
-        }
-        foreach (var at in spots)
-        {
-            var o = new SceneObject("sight", node.Transform);
-            o.Transform.LocalPosition = at + new Vector3(0, 0.01f, 0);
-            o.Transform.LocalRotation = Rot.Euler(90, 0, 0);
-            o.AddComponent<SpriteRenderer>().Sprite = sight;
-        }
-    }
+    /// <summary>The painted top draws after the balls' shadows (1) and before the aim lines (5).</summary>
+    const int TopSortingOrder = 2;
 
     static void BuildCushions(Transform root)
     {
@@ -220,18 +205,15 @@ public static class TableContent
     {
         var o = new SceneObject($"cushion{n}", parent) { Tag = "wall" };
         o.Transform.LocalPosition = centre;
-        WallBox(o, size, Palette.Cushion);
+        WallBox(o, size);
     }
 
-    /// <summary>A cushion's solid box and the mesh that draws it.</summary>
-    static void WallBox(SceneObject o, Vector3 size, Color color)
+    /// <summary>A cushion's solid box; the painted top draws it.</summary>
+    static void WallBox(SceneObject o, Vector3 size)
     {
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Material = CushionMaterial;
-        var look = new SceneObject("mesh", o.Transform);
-        look.Transform.LocalScale = size;
-        Draw(look, MeshShape.Box, color);
     }
 
     const float JawLength = CushionWidth * 1.41421356f, JawThickness = 2.2f;
@@ -242,7 +224,7 @@ public static class TableContent
         var c = start + along * (JawLength / 2) + away * (JawThickness / 2);
         o.Transform.LocalPosition = new Vector3(c.X, CushionHeight / 2, c.Y);
         o.Transform.LocalRotation = YawTo(along);
-        WallBox(o, new Vector3(JawLength, CushionHeight, JawThickness), Palette.Jaw);
+        WallBox(o, new Vector3(JawLength, CushionHeight, JawThickness));
     }
 
     /// <summary>The turn about +y that takes local +x to the direction (x, z).</summary>
@@ -252,8 +234,8 @@ public static class TableContent
     {
         var holes = new SceneObject("node_hole", root);
         var catchers = new SceneObject("node_destroy", root);
-        var cornerHole = TableArt.Hole(CornerHoleDiameter);
-        var sideHole = TableArt.Hole(SideHoleDiameter);
+        var cornerHole = TableTopArt.HoleSprite(side: false);
+        var sideHole = TableTopArt.HoleSprite(side: true);
         for (int i = 0; i < PocketCentres.Length; i++)
         {
             var centre = PocketCentres[i];
@@ -264,14 +246,13 @@ public static class TableContent
             o.Transform.LocalRotation = YawTo(outward);
             var mouth = o.AddComponent<BoxCollider>();
             mouth.IsTrigger = true;
-            // the inner face: a ball drops once its centre is a little past the mouth
-            float inner = side ? -(SideOut - 0.2f) : -(CornerOut + 1.2f);
+            float inner = side ? -SideDropInset : -CornerDropInset;
             const float depth = 10;
             mouth.Center = new Vector3(inner + depth / 2, BallRadius, 0);
             mouth.Size = new Vector3(depth, 4, side ? 2 * (SideHalfMouth + 0.5f) : 12);
 
             var hole = new SceneObject("hole", o.Transform);
-            hole.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+            hole.Transform.LocalPosition = new Vector3(TableTopArt.HoleOffset(side), 0.02f, 0);
             hole.Transform.LocalRotation = Rot.Euler(90, 0, 0);
             var sr = hole.AddComponent<SpriteRenderer>();
             sr.Sprite = side ? sideHole : cornerHole;

@@ -27,6 +27,13 @@ internal static class TournexScreenBuilder
         Image(dot, TournexArt.Disc(), TournexArt.Cyan);
     }
 
+    /// <summary>The game's way home in the top-left corner, when the game gave one.</summary>
+    static void BackToGame(TournexScreens s, Transform root, float y)
+    {
+        if (s.BackToGame is not { } back) return;
+        Link("btn_back_to_game", root, -390, y, 240, 80, s.BackToGameCaption, 40, TournexArt.Cyan, back, TextAnchor.MiddleLeft);
+    }
+
     // ------------------------------------------------------------------ sign-in
 
     public static void SignIn(TournexScreens s)
@@ -34,6 +41,7 @@ internal static class TournexScreenBuilder
         var root = Root("TournexSignIn");
         var current = s.Platform.CurrentPlayer;
         Wordmark(root, 640, 150);
+        BackToGame(s, root, 880);
         Label("tagline", root, 0, 520, 1000, 60, "Skill tournaments on the same table", 42, TournexArt.OnDarkSoft, bold: false);
 
         var card = Card("card", root, 0, -110, 940, 1000);
@@ -86,6 +94,7 @@ internal static class TournexScreenBuilder
     {
         var root = Root("TournexLobby");
         Wordmark(root, 880, 64);
+        BackToGame(s, root, 880);
         var player = s.Platform.CurrentPlayer;
         var history = s.Platform.GetMatchHistory(50);
 
@@ -161,18 +170,24 @@ internal static class TournexScreenBuilder
         Image(mm.spinner, TournexArt.Spinner());
         var me = s.Platform.CurrentPlayer;
         Avatar("avatar", search, 0, 80, 200, TournexArt.AvatarIndex(me?.AvatarUrl));
-        mm.status = Label("status", search, 0, -220, 1000, 80, "Finding an opponent…", 54, Color.White);
+        bool practice = t?.Kind == TournamentKind.Practice;
+        mm.status = Label("status", search, 0, -220, 1000, 80, practice ? "Setting up your table…" : "Finding an opponent…", 54, Color.White);
 
         var card = Card("opponent_card", root, 0, 40, 940, 760);
         mm.card = card.Parent!.Find("opponent_card_shadow")?.SceneObject is { } shadow ? new[] { card.SceneObject, shadow } : [card.SceneObject];
-        Label("caption", card, 0, 300, 860, 60, t?.Kind == TournamentKind.Practice ? "PRACTICE TABLE" : "OPPONENT FOUND", 36, TournexArt.CyanDeep);
-        Avatar("you_avatar", card, -230, 80, 190, TournexArt.AvatarIndex(me?.AvatarUrl));
-        Fit(Label("you_name", card, -230, -60, 400, 60, me?.DisplayName ?? "", 40, TournexArt.Ink));
-        var vs = At("vs", card, 0, 80, 120, 120);
-        Image(vs, TournexArt.Disc(), TournexArt.Cyan);
-        Text(Stretch("label", vs), "VS", 46, Color.White);
-        mm.opponentAvatar = Avatar("opponent_avatar", card, 230, 80, 190, -1);
-        mm.opponentName = Fit(Label("opponent_name", card, 230, -60, 400, 60, "", 40, TournexArt.Ink));
+        Label("caption", card, 0, 300, 860, 60, practice ? "PRACTICE TABLE" : "OPPONENT FOUND", 36, TournexArt.CyanDeep);
+        // practice has no opponent: the player alone, no versus
+        float youX = practice ? 0 : -230;
+        Avatar("you_avatar", card, youX, 80, 190, TournexArt.AvatarIndex(me?.AvatarUrl));
+        Fit(Label("you_name", card, youX, -60, 400, 60, me?.DisplayName ?? "", 40, TournexArt.Ink));
+        if (!practice)
+        {
+            var vs = At("vs", card, 0, 80, 120, 120);
+            Image(vs, TournexArt.Disc(), TournexArt.Cyan);
+            Text(Stretch("label", vs), "VS", 46, Color.White);
+            mm.opponentAvatar = Avatar("opponent_avatar", card, 230, 80, 190, -1);
+            mm.opponentName = Fit(Label("opponent_name", card, 230, -60, 400, 60, "", 40, TournexArt.Ink));
+        }
         mm.cardNote = Label("note", card, 0, -200, 860, 50, "", 32, TournexArt.InkSoft, bold: false);
         mm.cardStatus = Label("status", card, 0, -290, 860, 60, "Starting the match…", 40, TournexArt.CyanDeep);
         foreach (var o in mm.card) o.SetActive(false);
@@ -247,8 +262,8 @@ internal static class TournexScreenBuilder
             MatchOutcome.Draw => TournexArt.Amber,
             _ => TournexArt.Cyan,
         };
-        Label("headline_shadow", root, 0, 554, 1000, 150, TournexScreens.Headline(result.Outcome), 124, new Color(0, 0, 0, 0.35f));
-        Label("headline", root, 0, 560, 1000, 150, TournexScreens.Headline(result.Outcome), 124, color);
+        Label("headline_shadow", root, 0, 554, 1000, 150, TournexScreens.Headline(result.Outcome, result.PlayerScore), 124, new Color(0, 0, 0, 0.35f));
+        Label("headline", root, 0, 560, 1000, 150, TournexScreens.Headline(result.Outcome, result.PlayerScore), 124, color);
 
         var card = Card("comparison", root, 0, 60, 960, 700);
         var me = s.Platform.CurrentPlayer;

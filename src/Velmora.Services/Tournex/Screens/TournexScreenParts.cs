@@ -63,8 +63,8 @@ public sealed class TournexSignIn : Component
 }
 
 /// <summary>
-/// Matchmaking: a spinner and "Finding an opponent…" for a moment, then the match starts and the
-/// opponent card shows; the match scene is entered when the card has been seen.
+/// Matchmaking: a spinner and "Finding an opponent…" (for practice, the table being set up) for a
+/// moment, then the match starts and the card shows; the match scene is entered when the card has been seen.
 /// </summary>
 public sealed class TournexMatchmaking : Component
 {

@@ -49,6 +49,12 @@ public sealed class TournexScreens
     /// <summary>True when the Replay control of a match is shown.</summary>
     public bool HasReplay(long matchId) => Replay != null && CanReplay?.Invoke(matchId) == true;
 
+    /// <summary>The way back to the game's home, offered on the lobby and the sign-in screen; null shows none.</summary>
+    public Action? BackToGame { get; set; }
+
+    /// <summary>The caption of the way back to the game.</summary>
+    public string BackToGameCaption { get; set; } = "← Menu";
+
     /// <summary>The tournament matchmaking runs for.</summary>
     public string? SelectedTournamentId { get; private set; }
 
@@ -240,12 +246,13 @@ public sealed class TournexScreens
         return kind + "  •  Entry " + Money(t.EntryFeeCents) + "  •  Prize " + Money(t.PrizeCents);
     }
 
-    internal static string Headline(MatchOutcome outcome) => outcome switch
+    /// <summary>The results' headline; a match with no opponent is praised only when it scored.</summary>
+    internal static string Headline(MatchOutcome outcome, double score) => outcome switch
     {
         MatchOutcome.Win => "YOU WIN!",
         MatchOutcome.Lose => "YOU LOSE",
         MatchOutcome.Draw => "IT'S A DRAW",
-        _ => "WELL PLAYED",
+        _ => Math.Round(score) > 0 ? "WELL PLAYED" : "NO SCORE",
     };
 
     /// <summary>The short tag of a seed shown to both players of a table.</summary>

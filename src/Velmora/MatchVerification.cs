@@ -30,7 +30,11 @@ public static class MatchVerification
     {
         var clock = Stopwatch.StartNew();
         if (record.BrokenRule() is { } rule) return new MatchVerdict(false, null, "the record breaks a rule: " + rule, clock.Elapsed.TotalMilliseconds);
+        // the re-play sets the process-wide platform, leaderboard and stream: whoever ran before gets theirs back
         var previous = Runtime.CurrentOrNull;
+        var previousPlatform = TournexPlatform.Current;
+        var previousLeaderboard = Velmora.Services.Leaderboard.LeaderboardService.Current;
+        var previousStream = MatchRandom.Current;
         string dir = DataFolder.MakePrivateTemp();
         var player = new RecordPlayer(record);
         Runtime? rt = null;
@@ -65,6 +69,9 @@ public static class MatchVerification
             }
             platform?.Dispose();
             previous?.MakeCurrent();
+            TournexPlatform.Current = previousPlatform;
+            Velmora.Services.Leaderboard.LeaderboardService.Current = previousLeaderboard;
+            MatchRandom.Current = previousStream;
             try { Directory.Delete(dir, true); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }

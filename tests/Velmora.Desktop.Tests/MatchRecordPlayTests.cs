@@ -15,6 +15,8 @@ public sealed class PlayedMatch : IDisposable
 
     public PlayedMatch()
     {
+        var (platformBefore, leaderboardBefore, streamBefore, rtBefore) =
+            (TournexPlatform.Current, Velmora.Services.Leaderboard.LeaderboardService.Current, MatchRandom.Current, Runtime.CurrentOrNull);
         var rt = AutoplayCommand.NewRuntime(dir, () => (long)Seed, out var platform, verifier: null);
         using (platform)
         {
@@ -24,6 +26,9 @@ public sealed class PlayedMatch : IDisposable
             Record = MatchTape.Record!;
             rt.Scenes.LoadNow(AutoplayCommand.IdleScene);
         }
+        // the window tests that follow keep the game they wired
+        (TournexPlatform.Current, Velmora.Services.Leaderboard.LeaderboardService.Current, MatchRandom.Current) = (platformBefore, leaderboardBefore, streamBefore);
+        rtBefore?.MakeCurrent();
     }
 
     public void Dispose()

@@ -88,8 +88,8 @@ sealed class BallRelay : Component
 
 /// <summary>
 /// A 42 × 90 table centred on the origin: four box cushions, six pocket triggers with catch volumes
-/// (layer 6) below, a rack of ten balls and the cue ball. A potted ball leaves the cloth on layer 6
-/// and falls; in the catch volume it is hidden.
+/// (layer 6) right below, a rack of ten balls and the cue ball. A potted ball leaves the cloth on layer 6
+/// and drops; in the catch volume it is hidden.
 /// </summary>
 sealed class BenchTable
 {
@@ -120,9 +120,10 @@ sealed class BenchTable
             mouth.Radius = 2.2f;
             mouth.IsTrigger = true;
             var catcher = new SceneObject("destroy_hole", root.Transform) { Tag = "destroy_hole", Layer = 6 };
-            catcher.Transform.Position = new Vector3(x * (HalfWidth + 0.5f), -12, z * (HalfLength + 0.5f));
+            // right under the mouth and wide, as the game's: a potted ball keeps its speed across the table
+            catcher.Transform.Position = new Vector3(x * (HalfWidth + 0.5f), -2, z * (HalfLength + 0.5f));
             var box = catcher.AddComponent<BoxCollider>();
-            box.Size = new Vector3(8, 4, 8);
+            box.Size = new Vector3(14, 3, 14);
             box.IsTrigger = true;
         }
     }

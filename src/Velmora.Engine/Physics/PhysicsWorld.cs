@@ -10,7 +10,7 @@ namespace Velmora.Engine.Physics;
 /// resolved, in a fixed order. Contacts and trigger entries are told to the components after the
 /// step; positions written to transforms in those calls are taken over at the next step.
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     readonly Runtime runtime;
     readonly List<Rigidbody> bodies = new();
@@ -359,6 +359,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         StepCount++;
         SimulatedTime += dt;
+        if (CheckInvariants) CheckState();
         Deliver();
     }
 
@@ -496,8 +497,9 @@ public sealed class PhysicsWorld : IEngineSystem
             Resolve(in hit, h);
             if (++impacts >= MaxImpactsPerSubstep)
             {
+                // the bodies hold still for the rest of the sub-step: moving on unchecked would carry
+                // them into one another or through a cushion
                 if (!warnedEvents) { warnedEvents = true; Log.Warning($"Physics: more than {MaxImpactsPerSubstep} impacts in one sub-step; the rest wait"); }
-                Drift(rem);
                 break;
             }
         }
@@ -736,7 +738,8 @@ public sealed class PhysicsWorld : IEngineSystem
     struct ClusterContact
     {
         public int A, B;
-        public D3 N;            // from A to B
+        public D3 N;            // from A to B, at the instant of the impact
+        public double Depth;    // compression along N, from the gap at that instant
         public double P;        // normal impulse so far
         public double E;
         public double Damping;  // 2ζ of the spring that gives restitution E
@@ -778,12 +781,15 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (off.LengthSq > s * s || !LayersCollide(p.SceneObject.Layer, q.SceneObject.Layer)) continue;
                 var inv = Inv(p) + Inv(q);
                 if (inv <= 0) continue;
+                if (p.OnCloth && q.OnCloth) off.Y = 0;
                 var nn = off.Normalized;
                 if (nn.IsZero) continue;
                 var vrel = p.vel + p.ang.Cross(nn * p.radius) - (q.vel + q.ang.Cross(-nn * q.radius));
                 clusterContacts.Add(new ClusterContact
                 {
-                    A = i, B = j, N = nn, E = PairRestitution(p, q), Damping = DampingFor(PairRestitution(p, q)),
+                    // an overlap already there is not turned into a push: the contact starts at touching
+                    A = i, B = j, N = nn, Depth = Math.Min(0, p.radius + q.radius - off.Length),
+                    E = PairRestitution(p, q), Damping = DampingFor(PairRestitution(p, q)),
                     Rel = p.vel - q.vel, Slip = vrel - nn * vrel.Dot(nn),
                 });
             }
@@ -795,16 +801,8 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Most steps of one cluster solve (a rack takes a few hundred).</summary>
     const int MaxClusterSteps = 4000;
 
-    D3[] clusterPos = new D3[16], clusterVel = new D3[16];
+    D3[] clusterVel = new D3[16];
 
-    /// <summary>
-    /// Resolves a struck cluster of touching balls together, as real balls share a blow: every contact
-    /// is a stiff spring with the damping that gives its restitution, and the cluster is stepped
-    /// through the few tenths of a millisecond of the impact until no contact presses or closes.
-    /// Only the velocities are kept (the impact takes no time on the table's scale); friction then acts
-    /// at each contact from the impulse it passed. Bodies and contacts go in a fixed order, so the
-    /// outcome is the same on every run.
-    /// </summary>
     /// <summary>2ζ of a linear spring and damper whose impact gives back <paramref name="e"/> of the closing speed.</summary>
     static double DampingFor(double e)
     {
@@ -812,12 +810,22 @@ public sealed class PhysicsWorld : IEngineSystem
         return -2 * ln / Math.Sqrt(Math.PI * Math.PI + ln * ln);
     }
 
+    /// <summary>
+    /// Resolves a struck cluster of touching balls together, as real balls share a blow: every contact
+    /// is a stiff spring with the damping that gives its restitution, and the cluster is stepped
+    /// through the few tenths of a millisecond of the impact until no contact presses or closes.
+    /// The impact takes no time on the table's scale: each contact keeps the normal of its instant and
+    /// is compressed only by the closing along it, so a ball sliding past another cannot leave the
+    /// contact still closing, and an overlap found there pushes nothing. Only the velocities change;
+    /// friction then acts at each contact from the impulse it passed. Bodies and contacts go in a
+    /// fixed order, so the outcome is the same on every run.
+    /// </summary>
     void ResolveCluster()
     {
         var cs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clusterContacts);
         int nb = cluster.Count;
-        if (clusterPos.Length < nb) { clusterPos = new D3[2 * nb]; clusterVel = new D3[2 * nb]; }
-        for (int i = 0; i < nb; i++) { clusterPos[i] = cluster[i].pos; clusterVel[i] = cluster[i].vel; }
+        if (clusterVel.Length < nb) clusterVel = new D3[2 * nb];
+        for (int i = 0; i < nb; i++) clusterVel[i] = cluster[i].vel;
         var reduced = cluster[0].Mass / 2.0;
         var omega = Math.PI / ImpactDuration;
         var k = reduced * omega * omega;
@@ -829,11 +837,8 @@ public sealed class PhysicsWorld : IEngineSystem
             {
                 ref var c = ref cs[q];
                 var a = cluster[c.A]; var b = cluster[c.B];
-                var off = clusterPos[c.B] - clusterPos[c.A];
-                if (a.OnCloth && b.OnCloth) off.Y = 0;
-                var dist = off.Length;
-                var depth = a.radius + b.radius - dist;
-                var n = dist > 1e-12 ? off / dist : c.N;
+                var n = c.N;
+                var depth = c.Depth;
                 var closing = (clusterVel[c.A] - clusterVel[c.B]).Dot(n);
                 if (depth <= 0)
                 {
@@ -848,10 +853,13 @@ public sealed class PhysicsWorld : IEngineSystem
                 clusterVel[c.A] -= n * (j * Inv(a));
                 clusterVel[c.B] += n * (j * Inv(b));
                 c.P += j;
-                c.N = n;
             }
             if (!active) break;
-            for (int i = 0; i < nb; i++) clusterPos[i] += clusterVel[i] * dt;
+            for (int q = 0; q < cs.Length; q++)
+            {
+                ref var c = ref cs[q];
+                c.Depth += (clusterVel[c.A] - clusterVel[c.B]).Dot(c.N) * dt;
+            }
         }
         for (int i = 0; i < nb; i++)
             if (!cluster[i].IsKinematic) cluster[i].vel = clusterVel[i];

@@ -107,6 +107,9 @@ public class EventSystem : Component
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        // an element scaled to nothing covers no point, and neither do its children
+        var scale = t.LocalScale;
+        if (scale.X == 0 || scale.Y == 0) return;
         var comps = o.Components;
         if (!canvasRoot)
         {

@@ -121,7 +121,7 @@ public sealed class LeaderboardTop : Component
         var service = LeaderboardService.Current;
         if (service == null)
         {
-            Log.Error("[LeaderboardTop] No leaderboard service is set up; the list stays empty");
+            Log.Warning("[LeaderboardTop] No leaderboard service is set up; the list stays empty");
             return;
         }
         int generation = ++loadGeneration;

@@ -293,6 +293,9 @@ public class GameController
     /// <summary>Takes the "ball_in" handler off the bus.</summary>
     public void UnregisterEvents() => GlobalEvent.Unregister("ball_in", ballInHandler);
 
+    /// <summary>Puts the "ball_in" handler back on the bus after <see cref="UnregisterEvents"/>.</summary>
+    public void RegisterEvents() => GlobalEvent.Register("ball_in", ballInHandler);
+
     void CancelPendingShot()
     {
         RoutineHost.Stop(afterFireRoutine);

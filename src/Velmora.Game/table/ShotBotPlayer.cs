@@ -85,6 +85,8 @@ public sealed class ShotBotPlayer
         {
             GlobalEvent.Register("ball_in", OnBallIn);
             listening = true;
+            // and during every step: a ball sunk into another or into a cushion, or not finite, is logged as an error
+            Engine.Physics.PhysicsWorld.Of(Runtime.Current).CheckInvariants = true;
         }
         ChoosePowerUp();
         if (!IsReady) { readyFrames = 0; return false; }

@@ -37,6 +37,7 @@ public static class ShotLab
     {
         readonly Runtime rt;
         readonly GameScene table;
+        readonly GameController controller;
         readonly List<Ball> all, inPlay;
         readonly Recorder recorder;
         readonly ShotRequest options;
@@ -44,9 +45,9 @@ public static class ShotLab
         /// <summary>The x the opening rack stands at; null when chosen balls were placed.</summary>
         public float? RackX { get; internal init; }
 
-        internal Prepared(Runtime rt, GameScene table, List<Ball> all, List<Ball> inPlay, Recorder recorder, ShotRequest options)
+        internal Prepared(Runtime rt, GameScene table, GameController controller, List<Ball> all, List<Ball> inPlay, Recorder recorder, ShotRequest options)
         {
-            this.rt = rt; this.table = table; this.all = all; this.inPlay = inPlay; this.recorder = recorder; this.options = options;
+            this.rt = rt; this.table = table; this.controller = controller; this.all = all; this.inPlay = inPlay; this.recorder = recorder; this.options = options;
         }
 
         /// <summary>Fires the shot and runs frames until every ball on the cloth is still (or the time runs out).</summary>
@@ -55,21 +56,27 @@ public static class ShotLab
             rt.MakeCurrent();
             // the loop runs on this thread alone and never waits, so its elapsed time is its CPU time
             var clock = Stopwatch.StartNew();
-            table.FireShot(options.AngleDegrees, options.Power, options.Spin);
+            // the event bus is shared by every table in the process: only this one hears its pots, and only while it runs
+            controller.RegisterEvents();
             double? rest = null;
             int frames = 0;
-            const double dt = 1 / 60.0;
-            while (frames * dt < MaxSeconds)
+            try
             {
-                rt.Tick(dt);
-                frames++;
-                if (all.All(b => !b.SceneObject.ActiveInHierarchy || b.in_hole || b.rigidbody == null || b.rigidbody.IsSleeping))
+                table.FireShot(options.AngleDegrees, options.Power, options.Spin);
+                const double dt = 1 / 60.0;
+                while (frames * dt < MaxSeconds)
                 {
-                    rest = rt.Time.GameTime;
-                    recorder.Add("rest", all.Where(b => b.SceneObject.ActiveInHierarchy && !b.in_hole).ToArray());
-                    break;
+                    rt.Tick(dt);
+                    frames++;
+                    if (all.All(b => !b.SceneObject.ActiveInHierarchy || b.in_hole || b.rigidbody == null || b.rigidbody.IsSleeping))
+                    {
+                        rest = rt.Time.GameTime;
+                        recorder.Add("rest", all.Where(b => b.SceneObject.ActiveInHierarchy && !b.in_hole).ToArray());
+                        break;
+                    }
                 }
             }
+            finally { controller.UnregisterEvents(); }
             clock.Stop();
             var cpuMs = clock.Elapsed.TotalMilliseconds;
             var final = inPlay.OrderBy(b => b.num)
@@ -93,6 +100,7 @@ public static class ShotLab
         var template = rt.Resources.Load<SceneObject>(GameScene.TemplatePath);
         if (template == null) { error = "the table template is missing"; return null; }
         var controller = new GameController(null);
+        controller.UnregisterEvents();   // heard again while the shot runs
         var table = new GameScene(SceneObject.Instantiate(template, SceneObject.Find(GameScene.RootName)!.Transform), controller);
         if (options.RackX is float x)
         {
@@ -118,7 +126,7 @@ public static class ShotLab
         var inPlay = all.Where(b => b.SceneObject.ActiveSelf).ToList();   // potted balls leave the table but stay in the report
         foreach (var b in inPlay) b.SceneObject.AddComponent<ShotProbe>().Recorder = recorder;
 
-        return new Prepared(rt, table, all, inPlay, recorder, options) { RackX = rackX };
+        return new Prepared(rt, table, controller, all, inPlay, recorder, options) { RackX = rackX };
 
     }
 

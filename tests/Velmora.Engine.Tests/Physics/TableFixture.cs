@@ -49,6 +49,7 @@ sealed class TableFixture
     {
         Runtime = new Runtime(new RuntimeOptions { FixedDeltaTime = TableConstants.FixedDeltaTime });
         World = PhysicsWorld.Of(Runtime);
+        World.CheckInvariants = true;   // every physics test also fails on a ball sunk into another or a cushion
         World.IgnoreLayerCollision(0, 6);
         Table = new SceneObject("table");
         if (cushions)

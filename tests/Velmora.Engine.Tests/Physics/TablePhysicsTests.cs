@@ -58,6 +58,41 @@ public class TablePhysicsTests
         }
     }
 
+    [Theory]
+    [InlineData(0.001f)]
+    [InlineData(0.01f)]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    public void A_full_strength_ball_grazing_the_side_of_a_rack_adds_no_energy_and_no_ball_leaves_the_cloth(float overlap)
+    {
+        // the cue ball runs straight up the table past the rack's corner ball, its path overlapping that ball's by 'overlap'
+        var t = new TableFixture();
+        t.Rack();
+        var corner = t.Balls.MinBy(b => b.Position.X)!;
+        var cue = t.Ball("cue", corner.Position.X - 2 * R + overlap, -33);
+        Strike(cue, Vector3.UnitZ, BreakImpulse);
+        t.Run(1.0 / 60);
+        var start = t.ClothEnergy();
+        double rise = 0, last = start;
+        var off = new List<string>();
+        t.Runtime.AddSystem(new AfterStep(_ =>
+        {
+            var e = t.ClothEnergy();
+            rise = Math.Max(rise, e - last);
+            last = e;
+            foreach (var b in t.Balls.Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Layer == 0))
+            {
+                var p = b.Position;
+                bool inMouth = MathF.Abs(p.X) > HalfWidth - 6 && (MathF.Abs(p.Z) > HalfLength - 6 || MathF.Abs(p.Z) < 6);
+                if (!float.IsFinite(p.X + p.Z) || (!inMouth && (MathF.Abs(p.X) > HalfWidth - R + 1e-3f || MathF.Abs(p.Z) > HalfLength - R + 1e-3f)))
+                    off.Add($"{b.Name} at {p}");
+            }
+        }));
+        t.RunToRest();
+        Assert.True(rise <= start * 1e-9, $"energy rose by {rise}");
+        Assert.Empty(off);
+    }
+
     static List<int> Record(TableFixture t, double[] frames, int steps)
     {
         var trace = new List<int>();

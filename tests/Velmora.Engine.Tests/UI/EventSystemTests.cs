@@ -107,6 +107,22 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_popup_scaled_to_nothing_takes_no_touch_nor_do_its_children()
+    {
+        var f = new UiFixture();
+        var behind = Target(f.Root, "behind");
+        var popup = UiFixture.Rect("popup", f.Root, 0, 0, 600, 600);
+        var inside = Target(popup.Transform, "inside");
+        popup.Transform.LocalScale = Vector3.Zero;
+        f.Tap(540, 960);
+        Assert.Equal(1, behind.Count("click"));
+        Assert.Equal(0, inside.Count("click"));
+        popup.Transform.LocalScale = Vector3.One;
+        f.Tap(540, 960);
+        Assert.Equal(1, inside.Count("click"));
+    }
+
+    [Fact]
     public void A_disabled_raycaster_or_a_group_not_blocking_lets_the_pointer_through()
     {
         var f = new UiFixture();

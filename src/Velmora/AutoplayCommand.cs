@@ -40,6 +40,7 @@ public static class AutoplayCommand
         }
         if (window && DesktopHost.NoDisplayReason is { } why) return Fail($"--window needs a display: {why}");
         bool realTime = cl.Flags.Contains("real-time");
+        PowerUps = cl.Flags.Contains("power-ups");
         var endShot = cl.Get("out");
         if ((realTime || endShot != null) && !window) return Fail(realTime ? "--real-time is for --window" : "--out is for --window");
         if (endShot != null && !endShot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--out must name a .png file");
@@ -118,9 +119,21 @@ public static class AutoplayCommand
     public static AutoplayResult PlayOne(Runtime rt, PlatformWiring platform, Func<bool> step, int seed, int maxFrames = AutoplayMatch.DefaultMaxFrames)
     {
         CloseOpenMatch(platform);
+        if (PowerUps && PowerUpPractice(platform) is { } why) return new AutoplayResult(seed, null, 0, 0, 0, 0, why);
         var r = AutoplayMatch.Play(rt, step, seed, maxFrames);
         if (!r.Finished) CloseOpenMatch(platform);
         return r;
+    }
+
+    /// <summary>The matches are played in the practice with power-ups (--power-ups).</summary>
+    static bool PowerUps;
+
+    static string? PowerUpPractice(PlatformWiring platform)
+    {
+        var t = platform.Tournex.Tournaments.FirstOrDefault(t => t.Kind == TournamentKind.Practice && TournexSession.HasPowerUps(t));
+        if (t == null) return "the platform has no practice with power-ups";
+        if (platform.Tournex.CurrentPlayer == null && !platform.Tournex.SignIn(TournexSession.GuestName, "").Ok) return "no player to play the practice with power-ups";
+        return platform.Tournex.StartMatch(t.Id) == null ? "the practice with power-ups could not be started" : null;
     }
 
     static void CloseOpenMatch(PlatformWiring platform)

@@ -24,7 +24,7 @@ public sealed class CommandLine
         ["open"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
-        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height"],
+        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height", "power-ups!"],
         ["verify"] = ["json!"],
         ["replay"] = ["width", "height", "speed", "out"],
         ["export-match"] = ["out"],
@@ -44,6 +44,7 @@ public sealed class CommandLine
           autoplay [--matches N] [--seed S] [--window] [--json]
                                         play N matches (seeds S, S+1, ...) with the built-in bot; one line each
               [--records DIR]           ...writing each match's record to DIR (and re-playing it headless)
+              [--power-ups]             ...in the practice with power-ups (the bot takes the first offered)
               [--window --real-time]    ...in the window on the display's own frame times, as in play
               [--window --out FILE.png] ...saving the frame on which the last match ends
               [--window --width W --height H]

@@ -5,30 +5,47 @@ using Velmora.Services.Tournex;
 
 namespace Velmora.Desktop.Tests;
 
-/// <summary>One bot match of the power-up practice played headless, and its record, shared by the tests below.</summary>
+/// <summary>
+/// One bot match of the power-up practice played by the executable, and its record, shared by the tests
+/// below. Matches and re-plays run in processes of their own: a match played here would leave its painted
+/// art to the shared window's tests.
+/// </summary>
 public sealed class PlayedMatch : IDisposable
 {
     public const int Seed = 11;
     public readonly MatchRecord Record;
-    public readonly AutoplayResult Result;
+    public readonly string Line;
     readonly string dir = Desktop.TempDir("velmora-record");
 
     public PlayedMatch()
     {
-        var (platformBefore, leaderboardBefore, streamBefore, rtBefore) =
-            (TournexPlatform.Current, Velmora.Services.Leaderboard.LeaderboardService.Current, MatchRandom.Current, Runtime.CurrentOrNull);
-        var rt = AutoplayCommand.NewRuntime(dir, () => (long)Seed, out var platform, verifier: null);
-        using (platform)
+        var r = Desktop.Run(["autoplay", "--records", dir, "--seed", Seed.ToString(), "--power-ups"], timeoutMs: 120_000);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Line = r.Stdout;
+        Record = MatchVerification.Load(Path.Combine(dir, $"seed-{Seed}.json"), out var error) ?? throw new InvalidOperationException(error);
+    }
+
+    /// <summary>Re-plays a record with <c>velmora verify</c>.</summary>
+    public static MatchVerdict Verify(MatchRecord record)
+    {
+        var dir = Desktop.TempDir("velmora-verify");
+        try
         {
-            Assert.True(platform.Tournex.SignIn("Ada", "").Ok);
-            Assert.NotNull(platform.Tournex.StartMatch("practice-power"));
-            Result = AutoplayMatch.Play(rt, new HeadlessHost(rt).Step, Seed);
-            Record = MatchTape.Record!;
-            rt.Scenes.LoadNow(AutoplayCommand.IdleScene);
+            var file = Path.Combine(dir, "match.json");
+            File.WriteAllText(file, record.ToJson());
+            var r = Desktop.Run(["verify", file, "--json"]);
+            using var doc = System.Text.Json.JsonDocument.Parse(r.Stdout.Trim().Split('\n').Last());
+            var root = doc.RootElement;
+            var verdict = new MatchVerdict(root.GetProperty("holds").GetBoolean(),
+                root.TryGetProperty("score", out var sc) && sc.ValueKind == System.Text.Json.JsonValueKind.Number ? sc.GetInt32() : null,
+                root.GetProperty("reason").GetString()!);
+            Assert.Equal(verdict.Holds ? 0 : 1, r.ExitCode);
+            return verdict;
         }
-        // the window tests that follow keep the game they wired
-        (TournexPlatform.Current, Velmora.Services.Leaderboard.LeaderboardService.Current, MatchRandom.Current) = (platformBefore, leaderboardBefore, streamBefore);
-        rtBefore?.MakeCurrent();
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     public void Dispose()
@@ -42,16 +59,16 @@ public class MatchRecordPlayTests(PlayedMatch played) : IClassFixture<PlayedMatc
     [Fact]
     public void A_played_match_keeps_a_record_that_reads_back_and_holds_on_its_re_play()
     {
-        Assert.True(played.Result.Finished, played.Result.Error);
+        Assert.Contains("record holds", played.Line);
         var record = played.Record;
         Assert.NotNull(record.Ending);
-        Assert.Equal(played.Result.Summary!.Score, record.Ending!.Score);
-        Assert.Equal(played.Result.Summary.Shots, record.Shots.Count);
+        Assert.Contains($"score {record.Ending!.Score} ", played.Line);
+        Assert.Contains($"shots {record.Shots.Count} ", played.Line);
         Assert.NotEmpty(record.Choices);   // the bar filled and the bot chose: the record carries a power-up choice
         var back = MatchRecord.Parse(record.ToJson());
         Assert.Equal(record.ToJson(), back.ToJson());
 
-        var verdict = MatchVerification.Run(back);
+        var verdict = PlayedMatch.Verify(back);
         Assert.True(verdict.Holds, verdict.Reason);
         Assert.Equal(record.Ending.Score, verdict.Score);
     }
@@ -78,7 +95,7 @@ public class MatchRecordPlayTests(PlayedMatch played) : IClassFixture<PlayedMatc
     [Theory, MemberData(nameof(Tampered))]
     public void A_tampered_record_is_refused_with_the_right_reason(string what, Func<MatchRecord, MatchRecord> tamper, string reason)
     {
-        var verdict = MatchVerification.Run(tamper(played.Record));
+        var verdict = PlayedMatch.Verify(tamper(played.Record));
         Assert.False(verdict.Holds, what);
         Assert.Contains(reason, verdict.Reason);
     }
@@ -165,7 +182,7 @@ public class MatchRecordPlayTests(PlayedMatch played) : IClassFixture<PlayedMatc
             var record = MatchVerification.Load(file, out var error);
             Assert.True(record != null, error);
 
-            var verdict = MatchVerification.Run(record!);
+            var verdict = PlayedMatch.Verify(record!);
             Assert.True(verdict.Holds, verdict.Reason);
 
             var replayed = Path.Combine(dir, "replay.png");

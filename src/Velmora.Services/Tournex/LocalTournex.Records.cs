@@ -41,8 +41,14 @@ public sealed partial class LocalTournex
     string? CheckRecord(TournexMatch? match, string scoreText, string? recordJson, IMatchVerifier? verifier)
     {
         if (match == null) return null; // the store says so
-        if (recordJson == null)
-            return verifier == null ? null : ScoreRefusal.Make("the score came without the record of its match");
+        if (verifier == null)
+        {
+            // a platform that checks nothing takes the score as it comes and keeps a record that is this match's
+            if (recordJson != null && TryRead(recordJson) is { } kept && kept.Seed == match.Seed && (kept.MatchId == 0 || kept.MatchId == match.Id))
+                Keep(match, recordJson, null, UncheckedVerdict);
+            return null;
+        }
+        if (recordJson == null) return ScoreRefusal.Make("the score came without the record of its match");
         MatchRecord record;
         try { record = MatchRecord.Parse(recordJson); }
         catch (MatchRecordFormatException ex) { return Keep(match, recordJson, ScoreRefusal.Make("the match record cannot be read: " + ex.Message)); }
@@ -52,7 +58,6 @@ public sealed partial class LocalTournex
         if (record.MatchId != 0 && record.MatchId != match.Id)
             return Keep(match, recordJson, ScoreRefusal.Make("the record is of match " + record.MatchId.ToString(CultureInfo.InvariantCulture)
                 + ", not of this one (" + match.Id.ToString(CultureInfo.InvariantCulture) + ")"));
-        if (verifier == null) { Keep(match, recordJson, null, UncheckedVerdict); return null; }
 
         // a submission sent again after a lost answer is not played again
         var stored = GetMatchRecord(match.Id);
@@ -73,6 +78,12 @@ public sealed partial class LocalTournex
                 + (verdict.Score?.ToString(CultureInfo.InvariantCulture) ?? "none") + ")"));
         Keep(match, recordJson, null, verdict.Reason);
         return null;
+    }
+
+    static MatchRecord? TryRead(string json)
+    {
+        try { return MatchRecord.Parse(json); }
+        catch (MatchRecordFormatException) { return null; }
     }
 
     /// <summary>Stores the record with its verdict; gives back <paramref name="refusal"/>.</summary>

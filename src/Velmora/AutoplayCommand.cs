@@ -2,6 +2,8 @@ using System.Globalization;
 using Velmora.Engine;
 using Velmora.Engine.Raylib;
 using Velmora.Game;
+using Velmora.Game.match;
+using Velmora.Services.Tournex;
 
 namespace Velmora;
 
@@ -22,7 +24,28 @@ public static class AutoplayCommand
             return Fail($"--seed must be a whole number, not '{seedText}'");
         if ((long)seed + matches - 1 > int.MaxValue) return Fail($"--seed {seed} with {matches} matches runs past the largest seed");
         bool json = cl.Flags.Contains("json"), window = cl.Flags.Contains("window");
+        string? records = null;
+        if (cl.Get("records") is { } recordsDir)
+        {
+            try
+            {
+                records = Path.GetFullPath(recordsDir);
+                Directory.CreateDirectory(records);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"--records '{recordsDir}' cannot be made: {ex.Message}");
+            }
+            if (DataFolder.WhyNotWritable(records) is { } notWritable) return Fail($"--records '{recordsDir}' cannot be written: {notWritable}");
+        }
         if (window && DesktopHost.NoDisplayReason is { } why) return Fail($"--window needs a display: {why}");
+        bool realTime = cl.Flags.Contains("real-time");
+        PowerUps = cl.Flags.Contains("power-ups");
+        var endShot = cl.Get("out");
+        if ((realTime || endShot != null) && !window) return Fail(realTime ? "--real-time is for --window" : "--out is for --window");
+        if (endShot != null && !endShot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--out must name a .png file");
+        if (!cl.TryGetInt("width", 90, 4000, 540, out var width, out var widthError)) return Fail(widthError!);
+        if (!cl.TryGetInt("height", 160, 4000, 960, out var height, out var heightError)) return Fail(heightError!);
 
         // with neither --data-dir nor VELMORA_DATA_DIR the matches keep their statistics and best scores in a
         // private temporary folder of their own, removed at the end
@@ -45,12 +68,16 @@ public static class AutoplayCommand
                 int current = seed;
                 var rt = NewRuntime(dataDir, () => current, out var wiring);
                 using var platform = wiring;
-                // a fixed frame step, as headless: the same seed plays the same match to watch
-                using var host = new DesktopHost(rt, new HostOptions { FixedDelta = 1 / 60.0 });
+                // a fixed frame step, as headless, unless asked for the display's own frame times as in play
+                // (the table plays the same either way; only the clock's readings follow the frames)
+                using var host = new DesktopHost(rt, new HostOptions { FixedDelta = realTime ? 0 : 1 / 60.0, Width = width, Height = height });
                 for (int i = 0; i < matches; i++)
                 {
                     current = seed + i;
-                    var r = PlayOne(rt, platform, host.Step, current);
+                    var capture = endShot != null && i == matches - 1 ? new EndFrameCapture(host, Path.GetFullPath(endShot)) : null;
+                    var r = PlayOne(rt, platform, capture != null ? capture.Step : host.Step, current);
+                    // the window's runtime stays up between matches, so its records are written, not re-played here
+                    if (records != null && WriteRecord(records, current, r) is { } written) r = r with { Record = written };
                     failed += Report(r, json);
                     rt.Scenes.LoadNow(IdleScene);
                     if (r.Error == "the host stopped") break;
@@ -66,9 +93,17 @@ public static class AutoplayCommand
                     var rt = NewRuntime(dataDir, () => current, out var wiring);
                     using var platform = wiring;
                     var host = new HeadlessHost(rt);
-                    failed += Report(PlayOne(rt, platform, host.Step, current), json);
+                    var r = PlayOne(rt, platform, host.Step, current);
                     rt.Scenes.LoadNow(IdleScene);
                     rt.Prefs.SaveNow();
+                    if (records != null && WriteRecord(records, current, r) is { } written)
+                    {
+                        // the record is re-played at once, headless, as the platform would
+                        var verdict = MatchVerification.Load(written, out _) is { } record ? MatchVerification.Run(record) : MatchVerdict.Refused("the record cannot be read back");
+                        r = r with { Record = written, RecordVerdict = verdict };
+                        if (!verdict.Holds) r = r with { Error = "its record does not hold: " + verdict.Reason };
+                    }
+                    failed += Report(r, json);
                 }
             }
         }
@@ -84,9 +119,21 @@ public static class AutoplayCommand
     public static AutoplayResult PlayOne(Runtime rt, PlatformWiring platform, Func<bool> step, int seed, int maxFrames = AutoplayMatch.DefaultMaxFrames)
     {
         CloseOpenMatch(platform);
+        if (PowerUps && PowerUpPractice(platform) is { } why) return new AutoplayResult(seed, null, 0, 0, 0, 0, why);
         var r = AutoplayMatch.Play(rt, step, seed, maxFrames);
         if (!r.Finished) CloseOpenMatch(platform);
         return r;
+    }
+
+    /// <summary>The matches are played in the practice with power-ups (--power-ups).</summary>
+    static bool PowerUps;
+
+    static string? PowerUpPractice(PlatformWiring platform)
+    {
+        var t = platform.Tournex.Tournaments.FirstOrDefault(t => t.Kind == TournamentKind.Practice && TournexSession.HasPowerUps(t));
+        if (t == null) return "the platform has no practice with power-ups";
+        if (platform.Tournex.CurrentPlayer == null && !platform.Tournex.SignIn(TournexSession.GuestName, "").Ok) return "no player to play the practice with power-ups";
+        return platform.Tournex.StartMatch(t.Id) == null ? "the practice with power-ups could not be started" : null;
     }
 
     static void CloseOpenMatch(PlatformWiring platform)
@@ -95,7 +142,12 @@ public static class AutoplayCommand
     }
 
     /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>.</summary>
-    public static Runtime NewRuntime(string dataDir, Func<int> seed, out PlatformWiring platform)
+    public static Runtime NewRuntime(string dataDir, Func<int> seed, out PlatformWiring platform) =>
+        NewRuntime(dataDir, () => (long)seed(), out platform, verifier: null);
+
+    /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>
+    /// and their scores are checked by <paramref name="verifier"/> (none: taken as they come).</summary>
+    public static Runtime NewRuntime(string dataDir, Func<long> seed, out PlatformWiring platform, IMatchVerifier? verifier)
     {
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);
@@ -103,9 +155,40 @@ public static class AutoplayCommand
         // the bot does not wait for a person's pace: the services answer at once
         settings.Set("tournex.response_delay_ms", "0");
         settings.Set("leaderboard.response_delay_ms", "0");
-        platform = PlatformWiring.Install(rt, dataDir, settings, () => seed());
+        platform = PlatformWiring.Install(rt, dataDir, settings, seed, verifier);
         rt.Scenes.Register(IdleScene, 1000, _ => { });
         return rt;
+    }
+
+    /// <summary>Saves the frame on which the match ends (the first with the shot controller over).</summary>
+    public sealed class EndFrameCapture(DesktopHost host, string path)
+    {
+        public bool Saved { get; private set; }
+
+        public bool Step()
+        {
+            bool running = host.Step();
+            if (!Saved && Velmora.Game.shell.UIManager.Instance.GetPanel<Velmora.Game.table.MainPanel>()?.controller is { isOver: true })
+            {
+                Saved = true;
+                if (!host.SaveScreenshot(path)) Log.Error($"the last frame could not be saved to {path}");
+            }
+            return running;
+        }
+    }
+
+    /// <summary>Writes the match's record as DIR/seed-N.json; the path, or null when the match kept none.</summary>
+    static string? WriteRecord(string dir, int seed, AutoplayResult r)
+    {
+        if (MatchTape.Record is not { Ending: not null } record || !r.Finished) return null;
+        var path = Path.Combine(dir, $"seed-{seed.ToString(CultureInfo.InvariantCulture)}.json");
+        try { File.WriteAllText(path, record.ToJson()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"autoplay: the record of seed {seed} could not be written to {path}: {ex.Message}");
+            return null;
+        }
+        return path;
     }
 
     static int Report(AutoplayResult r, bool json)

@@ -13,6 +13,11 @@ namespace Velmora;
 public sealed record AutoplayResult(int Seed, BotMatchSummary? Summary, long Frames, double MsPerFrame, double BotMs,
     int LogErrors, string? Error)
 {
+    /// <summary>Where the match's record was written (with --records), or null.</summary>
+    public string? Record { get; init; }
+    /// <summary>What its headless re-play found, when it was re-played.</summary>
+    public MatchVerdict? RecordVerdict { get; init; }
+
     public bool Finished => Error == null;
 
     public string ToText()
@@ -23,7 +28,8 @@ public sealed record AutoplayResult(int Seed, BotMatchSummary? Summary, long Fra
         return string.Format(inv,
             "seed {0}: score {1} (base {2}, trick shots {3}, time {4}) shots {5} pots {6} trick shots {7} ending {8} frames {9} {10:F3} ms/frame bot {11:F0} ms{12}",
             Seed, s.Score, s.BaseScore, s.TrickShotScore, s.TimeBonus, s.Shots, s.Pots, s.TrickShots, EndingName(s.Ending),
-            Frames, MsPerFrame, BotMs, LogErrors > 0 ? $" log errors {LogErrors}" : "");
+            Frames, MsPerFrame, BotMs, LogErrors > 0 ? $" log errors {LogErrors}" : "")
+            + (RecordVerdict is { } v ? string.Format(inv, " record holds ({0:F0} ms)", v.Milliseconds) : Record != null ? " record written" : "");
     }
 
     public string ToJson() => JsonSerializer.Serialize(new
@@ -42,6 +48,9 @@ public sealed record AutoplayResult(int Seed, BotMatchSummary? Summary, long Fra
         bot_ms = Math.Round(BotMs, 1),
         log_errors = LogErrors,
         error = Error,
+        record = Record,
+        record_holds = RecordVerdict?.Holds,
+        record_ms = RecordVerdict is { } v ? Math.Round(v.Milliseconds, 1) : (double?)null,
     });
 
     public static string EndingName(BotEnding e) => e switch

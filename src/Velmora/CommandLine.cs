@@ -9,6 +9,8 @@ public sealed class CommandLine
     public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
     public string? Error { get; private init; }
+    /// <summary>The word after the command for the commands that take one (a file, a match id); null otherwise.</summary>
+    public string? Argument { get; private init; }
     /// <summary>True when the words on the line named no command this program has: the usage helps then.</summary>
     public bool CommandUnknown { get; private init; }
     /// <summary>Plain words after the command (the address of "open").</summary>
@@ -22,7 +24,10 @@ public sealed class CommandLine
         ["open"] = ["scene", "width", "height"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
-        ["autoplay"] = ["matches", "window!", "json!"],
+        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height", "power-ups!"],
+        ["verify"] = ["json!"],
+        ["replay"] = ["width", "height", "speed", "out"],
+        ["export-match"] = ["out"],
         ["help"] = [],
     };
 
@@ -38,6 +43,17 @@ public sealed class CommandLine
                                         simulate one shot headless and print what happened
           autoplay [--matches N] [--seed S] [--window] [--json]
                                         play N matches (seeds S, S+1, ...) with the built-in bot; one line each
+              [--records DIR]           ...writing each match's record to DIR (and re-playing it headless)
+              [--power-ups]             ...in the practice with power-ups (the bot takes the first offered)
+              [--window --real-time]    ...in the window on the display's own frame times, as in play
+              [--window --out FILE.png] ...saving the frame on which the last match ends
+              [--window --width W --height H]
+          verify FILE [--json]          re-play a match record headless: exit 0 when it holds, 1 when not,
+                                        2 when FILE is not a record
+          replay FILE [--speed N] [--out FILE.png]
+                                        show a recorded match again in the window (Space pauses, hold F
+                                        for four times the speed); --out saves its last frame and closes
+          export-match ID --out FILE    write the record the platform keeps for match ID
           open URL                      hand the game a deep link, as a desktop launcher does: to the game
                                         running on the data folder, else starting it on that link
           --quick-action NAME           run a launcher's quick action ("Gift", "Facebook") the same way
@@ -45,6 +61,14 @@ public sealed class CommandLine
         common options (anywhere on the line):  --data-dir DIR   --seed N
         flags take no value, or =true / =false (e.g. --json=false)
         """;
+
+    // the commands that take one word after them, and what it is
+    static readonly Dictionary<string, string> ArgumentOf = new()
+    {
+        ["verify"] = "the record FILE to re-play",
+        ["replay"] = "the record FILE to show",
+        ["export-match"] = "the ID of a match",
+    };
 
     /// <summary>Whether an option name is a flag (takes no value) for any command that has it.</summary>
     static bool IsFlag(string name) => PerCommand.Values.Any(list => list.Contains(name + "!"));
@@ -54,7 +78,8 @@ public sealed class CommandLine
         if (args.Any(a => a is "--help" or "-h")) return new CommandLine { Command = "help" };
 
         // the command is the one word that is neither an option nor an option's value, wherever it stands
-        string? command = null;
+        string? command = null, argument = null;
+        int commandAt = -1, argumentAt = -1;
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -64,21 +89,23 @@ public sealed class CommandLine
                 if (!name.Contains('=') && !IsFlag(name) && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) i++;
                 continue;
             }
-            if (command == null && !a.StartsWith('-')) { command = a; continue; }
+            if (command == null && !a.StartsWith('-')) { command = a; commandAt = i; continue; }
             if (command == "open" && !a.StartsWith('-')) continue;
+            if (command != null && argument == null && ArgumentOf.ContainsKey(command) && (a == "-" || !a.StartsWith('-'))) { argument = a; argumentAt = i; continue; }
             return Fail(command ?? "play", $"unexpected argument '{a}'");
         }
         command ??= "play";
         if (!PerCommand.TryGetValue(command, out var own))
             return new CommandLine { Command = command, Error = $"unknown command '{command}'", CommandUnknown = true };
+        if (ArgumentOf.TryGetValue(command, out var what) && string.IsNullOrWhiteSpace(argument))
+            return Fail(command, $"'{command}' needs {what}");
 
         var known = Common.Concat(own).ToArray();
-        var cl = new CommandLine { Command = command };
-        bool commandSeen = false;
+        var cl = new CommandLine { Command = command, Argument = argument };
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (!commandSeen && a == command && !a.StartsWith('-')) { commandSeen = true; continue; }
+            if (i == commandAt || i == argumentAt) continue;
             if (!a.StartsWith('-')) { cl.Arguments.Add(a); continue; }
             var name = a[2..];
             string? inlineValue = null;

@@ -42,6 +42,8 @@ public sealed class PlatformWiring : IDisposable
         rt.AddSystem(tournexPump);
         rt.AddSystem(leaderboardPump);
         Screens = TournexScreens.Register(rt, tournex);
+        Screens.CanReplay = id => tournex.GetMatchRecord(id) != null;
+        Screens.Replay = id => ReplayWindow.Open(tournex, id);
         Screens.Attach(MatchScene);
         // The platform's lobby leads back to the game's home, when the game has one.
         if (rt.Scenes.IsRegistered(MenuScene)) Screens.BackToGame = () => rt.Scenes.Load(MenuScene);
@@ -53,7 +55,8 @@ public sealed class PlatformWiring : IDisposable
     }
 
     /// <summary>Opens the services in <paramref name="dataDir"/> and wires them into the runtime (after the game's scenes are registered).</summary>
-    public static PlatformWiring Install(Runtime rt, string dataDir, AppSettings? settings = null, Func<long>? seeds = null)
+    /// <param name="verifier">Re-plays the record that comes with each score; the score is accepted only when it holds (none: scores are taken as they come).</param>
+    public static PlatformWiring Install(Runtime rt, string dataDir, AppSettings? settings = null, Func<long>? seeds = null, IMatchVerifier? verifier = null)
     {
         settings ??= new AppSettings();
         var tournex = new LocalTournex(new LocalTournexOptions
@@ -65,6 +68,7 @@ public sealed class PlatformWiring : IDisposable
         // for trying the score screen's retries by hand: the platform refuses the next N scores
         int failing = settings.GetInt("tournex.fail_next_submissions", 0, 1000, 0);
         if (failing > 0) tournex.FailNextSubmissions(failing);
+        tournex.Verifier = verifier;
         var leaderboard = new LocalLeaderboard(new LocalLeaderboardOptions
         {
             DataDir = dataDir,

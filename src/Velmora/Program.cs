@@ -33,6 +33,9 @@ public static class Program
                 "screenshot" => Screenshot(cl, started),
                 "shot" => ShotCommand.Run(cl),
                 "autoplay" => AutoplayCommand.Run(cl),
+                "verify" => MatchCommands.Verify(cl),
+                "export-match" => MatchCommands.Export(cl),
+                "replay" => MatchCommands.Replay(cl, c => WindowOptions(c)),
                 "open" => Open(cl, started),
                 _ => Play(cl, started),
             };
@@ -63,7 +66,7 @@ public static class Program
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
         var settings = AppSettings.Load(data.Requested ?? data.Dir);
-        platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null);
+        platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null, new ProcessVerifier());
         WebWiring.Install(settings);
         frontend = FrontendWiring.Install(rt, data.Dir, platform, settings, launchUrl, quickAction);
         return rt;

@@ -351,7 +351,11 @@ public class PowerUpManager : Component
         try
         {
             if (offersEnded) Log.Info($"PowerUpManager: the match has ended; {selected} is not applied");
-            else selected.onActivate?.Invoke();
+            else
+            {
+                MatchTape.PowerUp(this, selected);
+                selected.onActivate?.Invoke();
+            }
         }
         catch (Exception ex) { Log.Exception(ex, $"PowerUpManager: {selected} failed"); }
         finally

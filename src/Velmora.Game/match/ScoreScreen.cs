@@ -81,6 +81,15 @@ public class ScoreScreen : Component
     bool prepared, shown, accepted, controlsShown;
     Routine? retry;
 
+    /// <summary>The line under the score that says why the platform refused it; hidden otherwise.</summary>
+    public Text? refusaltext;
+    /// <summary>The box behind <see cref="refusaltext"/>.</summary>
+    public SceneObject? refusalbox;
+    /// <summary>Why the platform refused the score for good (its re-play of the match did not agree), or null.</summary>
+    public string? RefusalReason { get; private set; }
+    /// <summary>The caption above the reason of a refused score.</summary>
+    public const string RefusedCaption = "Score not accepted";
+
     /// <summary>True once the screen has been opened for this match.</summary>
     public bool IsShown => shown;
     /// <summary>True once the platform has accepted the score.</summary>
@@ -192,6 +201,7 @@ public class ScoreScreen : Component
 
         float secondsLeft = timereffect.instance?.timeRemaining ?? TimesScore;
         FinalScore = Sum(TimesScore, BaseScore, RoundsScore);
+        MatchTape.Ended(this, ScoreManager.instance?.gameController);
         PlayerStats.RecordMatchEnd(secondsLeft, FinalScore);
         Log.Info("ScoreScreen: final score " + FinalScore.ToString(CultureInfo.InvariantCulture)
                  + " (base " + BaseScore.ToString(CultureInfo.InvariantCulture)
@@ -231,7 +241,7 @@ public class ScoreScreen : Component
         }
         SubmissionCount++;
         Log.Info("[Tournex] Sending Score to Tournex is : " + text);
-        try { platform.SubmitScore(text, OnSuccess, OnFailure); }
+        try { platform.SubmitScore(text, MatchTape.Record is { Ending: not null } record ? record.ToJson() : null, OnSuccess, OnFailure); }
         catch (Exception ex)
         {
             Log.Error("[Tournex] Score submission could not be sent: " + ex.Message);
@@ -262,7 +272,23 @@ public class ScoreScreen : Component
     {
         if (IsDestroyed) return;
         Log.Warning("[Tournex] Fail: " + reason);
-        if (accepted) return;
+        if (accepted || RefusalReason != null) return;
+        if (ScoreRefusal.Is(reason))
+        {
+            // a refusal is final: sending the same match again gets the same answer
+            RefusalReason = ScoreRefusal.Reason(reason);
+            StopRoutine(retry);
+            retry = null;
+            if (refusaltext != null)
+            {
+                refusaltext.Value = RefusedCaption + ": " + RefusalReason;
+                refusaltext.SceneObject.SetActive(true);
+            }
+            refusalbox?.SetActive(true);
+            TournexPlatform.Current?.ShowResults(FinalScore);
+            MakeControlsInteractable();
+            return;
+        }
         TournexPlatform.Current?.ShowResults(FinalScore);
         if (retry is { IsDone: false }) return;
         retry = StartRoutine(RetrySubmit());
@@ -458,7 +484,7 @@ public class ScoreScreen : Component
     public void ReturnToTournexUI()
     {
         var platform = TournexPlatform.Current;
-        if (platform != null && !accepted)
+        if (platform != null && !accepted && RefusalReason == null)
         {
             Log.Warning("[Tournex] The score is not accepted yet; staying on the score screen");
             return;

@@ -68,6 +68,7 @@ public class GameController
         pottedBallsThisShot = new List<int>();
         this.uiRoot = uiRoot;
         ResetData();
+        MatchTape.Begin();
         ballInHandler = onBallIn;
         GlobalEvent.Register("ball_in", ballInHandler);
     }

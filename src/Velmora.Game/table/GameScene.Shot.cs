@@ -91,14 +91,40 @@ public partial class GameScene
             if (along.Length() > Radiu && Vector3.Dot(Vector3.Normalize(along), u) > AimLineAgreement) d = along;
         }
 
-        ApplyShotImpulse(d, value, new Vector2(force_offset.X, force_offset.Y));
+        var spin = new Vector2(force_offset.X, force_offset.Y);
+        Game.match.MatchTape.Shot(this, ref d, ref value, ref spin);
+        ApplyShotImpulse(d, value, spin);
         force_offset = Vector3.Zero;
         whiteBall?.SetForce(maxForce * value);
 
         fireSequence?.Kill(false);
-        var seq = Tweener.CreateSequence();
-        seq.AppendInterval(RestTestDelay).AppendCallback(() => isFire = true);
-        fireSequence = seq;
+        fireSequence = null;
+        stepsSinceFire = 0;
+    }
+
+    // fixed steps since the last shot was fired; -1 when none is rolling or it has been stopped
+    int stepsSinceFire = -1;
+
+    /// <summary>
+    /// The shot's rest test, once every fixed step: the delay before it starts and the moment the balls
+    /// are stopped are counted in physics steps, not frames, so a shot ends on the same table whatever
+    /// the frame rate (a window's uneven frames and a headless re-play agree bit for bit). The balls are
+    /// stopped at the first step that finds every ball on the cloth still; the frame's rest test then
+    /// finishes the shot.
+    /// </summary>
+    internal void RestStep()
+    {
+        if (stepsSinceFire < 0 || isGameplayBlocked) return;
+        stepsSinceFire++;
+        int delaySteps = (int)MathF.Round(RestTestDelay / MathF.Max(1e-4f, Engine.Timing.Time.FixedDeltaTime));
+        if (stepsSinceFire < delaySteps) return;
+        if (stepsSinceFire == delaySteps) isFire = true;
+        foreach (var ball in ballList)
+            if (!ball.in_hole && IsMoving(ball)) return;
+        if (whiteBall is { in_hole: false } cue && IsMoving(cue)) return;
+        foreach (var ball in ballList) if (!ball.in_hole) Stop(ball);
+        if (whiteBall is { in_hole: false } white) Stop(white);
+        stepsSinceFire = -1;
     }
 
     /// <summary>Turns shot input off and hides every aim line; the scorer calls it when the match ends.</summary>
@@ -118,6 +144,7 @@ public partial class GameScene
     {
         fireSequence?.Kill(false);
         fireSequence = null;
+        stepsSinceFire = -1;
         isFire = false;
     }
 

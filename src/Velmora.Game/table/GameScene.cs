@@ -97,6 +97,7 @@ public partial class GameScene
         whiteBallStartPos = new Vector3(1, Radiu, -33);
         whiteBall?.Init(whiteBallStartPos, true, nodeShadow[10]);
 
+        (gameObject.GetComponent<TableRestStep>() ?? gameObject.AddComponent<TableRestStep>()).table = this;
         controller.gameScene = this;
         controller.GenerateBall();
     }
@@ -200,6 +201,7 @@ public partial class GameScene
         if (isFire && CheckBallState())
         {
             isFire = false;
+            stepsSinceFire = -1;
             is_free_ball = false;
             StopAllBall();
             if (CheckComplete()) controller.isAllClear = true;

@@ -482,6 +482,9 @@ public class MainPanel : BasePanel
         var table = CurrentTable;
         if (table == null || table.isGameplayBlocked || imgForce == null) return false;
         if (controller?.isFiring == true) return false;
+        // the power-up choice covers the table: a shot waits until the chosen one has taken effect,
+        // so every choice lands between two shots
+        if (PowerUpManager.instance is { ispowerupscreenshown: true, IsDestroyed: false }) return false;
         float x = Math.Clamp(knobX, imgCurMinx, imgCurMaxx);
         imgForce.AnchoredPosition = new Vector2(x, 0);
         float f = (x - imgCurMinx) / SliderTravel;

@@ -51,6 +51,7 @@ public sealed class ShotBotPlayer
             var t = c?.gameScene;
             if (c == null || t == null || c.isOver || c.isFiring || c.isPause || t.isGameplayBlocked || t.isFire) return false;
             if (ScoreManager.instance is { isScoreAnimating: true }) return false;
+            if (PowerUpManager.instance is { IsOfferPending: true, IsDestroyed: false }) return false;
             var cue = t.whiteBall;
             if (cue == null || !cue.SceneObject.ActiveSelf || cue.in_hole) return false;
             return Still(cue) && t.ballList.All(b => b.in_hole || !b.SceneObject.ActiveSelf || Still(b));
@@ -87,6 +88,7 @@ public sealed class ShotBotPlayer
             // and during every step: a ball sunk into another or into a cushion, or not finite, is logged as an error
             Engine.Physics.PhysicsWorld.Of(Runtime.Current).CheckInvariants = true;
         }
+        ChoosePowerUp();
         if (!IsReady) { readyFrames = 0; return false; }
         var table = Controller.gameScene!;
         if (readyFrames++ == 0)
@@ -104,6 +106,30 @@ public sealed class ShotBotPlayer
         Shots++;
         return true;
     }
+
+    /// <summary>An open power-up choice is answered with the first kind offered, as soon as the items can be pressed.</summary>
+    void ChoosePowerUp()
+    {
+        if (PowerUpManager.instance is not { ispowerupscreenshown: true, selectedObject: null, IsDestroyed: false } manager) return;
+        if (manager.canvasraycast is { Enabled: false }) return;
+        if (PickOffered(manager, null) != null) PowerUpsChosen++;
+    }
+
+    /// <summary>Presses the offered item of kind <paramref name="kind"/> (the first one when null); the item pressed, or null.</summary>
+    public static SceneObject? PickOffered(PowerUpManager manager, int? kind)
+    {
+        foreach (var item in manager.spawnedPowerUps.ToList())
+        {
+            if (!item.IsAlive() || item.GetComponent<PowerUpButton>() is not { powerUpData: { } data }) continue;
+            if (kind is int k && data.id != k) continue;
+            manager.OnPowerUpSelected(data, item);
+            return item;
+        }
+        return null;
+    }
+
+    /// <summary>Power-up choices the bot made.</summary>
+    public int PowerUpsChosen { get; private set; }
 
     /// <summary>Releases the shot through the match screen's power slider (the cue strikes, then it fires);
     /// without a match screen, the same steps at once.</summary>

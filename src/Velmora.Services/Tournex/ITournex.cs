@@ -62,6 +62,11 @@ public interface ITournex
     /// <summary>Submits the running match's score as text; exactly one callback follows, from Update.</summary>
     void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure);
 
+    /// <summary>Submits the score with the record of the match that made it (JSON, or null when there is none);
+    /// a platform that checks records answers a refusal as a failure whose reason <see cref="ScoreRefusal.Is"/> knows.</summary>
+    void SubmitScore(string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure) =>
+        SubmitScore(scoreText, onSuccess, onFailure);
+
     /// <summary>The replay of the running match has ended; the match closes.</summary>
     void EndReplay();
 

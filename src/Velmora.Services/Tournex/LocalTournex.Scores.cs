@@ -18,20 +18,8 @@ public sealed partial class LocalTournex
         return true;
     }
 
-    public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure)
-    {
-        var match = CurrentMatch;
-        bool fail = BackgroundWork.TakeOne(ref failSubmissions);
-        Log.Info("[Tournex] score submitted: \"" + scoreText + "\"");
-        RunLater("the score submission", () =>
-        {
-            string? failure = fail ? "the connection to the platform was lost" : SubmitNow(match, scoreText);
-            if (failure == null)
-                return () => onSuccess?.Invoke();
-            Log.Warning("[Tournex] score submission failed: " + failure);
-            return () => onFailure?.Invoke(failure);
-        });
-    }
+    public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure) =>
+        SubmitScore(scoreText, null, onSuccess, onFailure);
 
     /// <summary>Stores the score; returns why it failed, or null.</summary>
     string? SubmitNow(TournexMatch? match, string scoreText)

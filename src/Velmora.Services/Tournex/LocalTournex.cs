@@ -91,6 +91,7 @@ public sealed partial class LocalTournex : ITournex, IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        verifyCancel.Cancel();
         background.WaitIdle(TimeSpan.FromSeconds(2));
         disposed = true;
         StopAvatarServer();

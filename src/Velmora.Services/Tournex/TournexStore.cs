@@ -27,6 +27,9 @@ internal sealed class TournexStore : SqliteFile
                     score REAL, score_text TEXT, submitted_utc TEXT,
                     opponent_name TEXT, opponent_score REAL, opponent_is_bot INTEGER, opponent_match_id INTEGER,
                     outcome INTEGER NOT NULL DEFAULT 0);
+                CREATE TABLE IF NOT EXISTS match_records(
+                    match_id INTEGER PRIMARY KEY, record TEXT NOT NULL, verdict TEXT NOT NULL, holds INTEGER NOT NULL,
+                    checked_utc TEXT NOT NULL);
                 CREATE INDEX IF NOT EXISTS matches_player ON matches(player_id, id);
                 CREATE INDEX IF NOT EXISTS matches_pairing ON matches(tournament_id, state);
                 """;

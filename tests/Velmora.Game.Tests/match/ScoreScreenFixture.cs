@@ -27,9 +27,22 @@ public sealed class RecordingTournex : ITournex
 
     public TournexPlayer? CurrentPlayer { get; set; } = new("p-1", "Ivy Bankshot", "", DateTime.UnixEpoch);
 
-    public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure)
+    /// <summary>When set, every submission is refused for good with this reason.</summary>
+    public string? RefuseWith;
+    /// <summary>The match record sent with each submission (null when none came).</summary>
+    public readonly List<string?> Records = new();
+
+    public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure) => SubmitScore(scoreText, null, onSuccess, onFailure);
+
+    public void SubmitScore(string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
     {
         Submitted.Add(scoreText);
+        Records.Add(recordJson);
+        if (RefuseWith is { } reason)
+        {
+            pending.Add((pumps + AnswerAfterFrames, () => onFailure?.Invoke(ScoreRefusal.Make(reason))));
+            return;
+        }
         bool fail = FailuresLeft > 0;
         if (fail) FailuresLeft--;
         pending.Add((pumps + AnswerAfterFrames, fail ? () => onFailure?.Invoke("the connection was lost") : () => onSuccess?.Invoke()));

@@ -4,6 +4,7 @@ using Velmora.Engine.UI;
 using Velmora.Game.match;
 using Velmora.Game.progression;
 using Velmora.Services.Haptics;
+using Velmora.Services.Tournex;
 
 namespace Velmora.Game.Tests.match;
 
@@ -118,6 +119,26 @@ public class ScoreScreenTests : ScoreScreenTest
         Assert.Equal(1, platform.ReplaysEnded);
         Assert.Equal(562, PlayerStats.LifetimeScore);
 
+        ButtonOf(screen.SubmitButton).Press();
+        Assert.Equal(1, platform.Returns);
+    }
+
+    [Fact]
+    public void A_refused_score_says_why_on_the_screen_is_not_sent_again_and_the_player_can_leave()
+    {
+        const string reason = "shot 3 diverged: the table after shot 3 differs from the record";
+        platform.RefuseWith = reason;
+        var screen = LoadMatch();
+        Finish(screen, 350, 200, 12.5f);
+        Run(8);
+        Assert.Equal(["562"], platform.Submitted);                 // a refusal is final: no retries
+        var record = MatchRecord.Parse(platform.Records[0]!);     // the score went with its match's record
+        Assert.Equal((562, 350, 200, 12), (record.Ending!.Score, record.Ending.Base, record.Ending.TrickShots, record.Ending.TimeBonus));
+        Assert.Equal(reason, screen.RefusalReason);
+        Assert.Equal(ScoreScreen.RefusedCaption + ": " + reason, screen.refusaltext!.Value);
+        Assert.True(screen.refusaltext.SceneObject.ActiveInHierarchy);
+        Assert.False(screen.IsScoreAccepted);
+        Assert.Equal(0, platform.ReplaysEnded);
         ButtonOf(screen.SubmitButton).Press();
         Assert.Equal(1, platform.Returns);
     }

@@ -69,6 +69,15 @@ public static class ScoreScreenContent
         UiBuilder.ShadowedText("caption", final, Center, new Vector2(0, 88), new Vector2(860, 100), "FINAL SCORE", 76, Palette.Gold, 5);
         screen.Finalsscoretext = Shadowed(final, "Finalsscoretext", Center, new Vector2(0, -40), new Vector2(860, 170), "0", 150, Color.White, 8);
 
+        // why the platform refused the score, over the final block once the count is done; hidden until then
+        var refusal = UiFactory.Rect("refusal", card, Center, new Vector2(0, -128), new Vector2(840, 96));
+        UiBuilder.Image(UiFactory.Stretch("bg", refusal), ScoreScreenArt.RowSlot(), new Color(1, 0.75f, 0.75f), sliced: true);
+        screen.refusaltext = UiBuilder.Text(UiFactory.Stretch("refusaltext", refusal, 14), "", 30, Palette.Red);
+        screen.refusaltext.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        screen.refusaltext.SceneObject.SetActive(false);
+        refusal.SceneObject.SetActive(false);
+        screen.refusalbox = refusal.SceneObject;
+
         (screen.besttoday, screen.BestDailyscoretext, screen.newtoday) = Best(card, "besttoday", "BEST TODAY", -214);
         (screen.bestalltime, screen.bestAlltimescoretext, screen.newalltime) = Best(card, "bestalltime", "BEST EVER", 214);
 

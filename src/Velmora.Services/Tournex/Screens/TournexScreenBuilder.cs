@@ -210,6 +210,8 @@ internal static class TournexScreenBuilder
             return;
         }
         ResultsBody(s, root, result, overlay: false);
+        if (s.HasReplay(result.MatchId))
+            Link(ReplayControl, root, 0, -455, 600, 70, "Watch the replay", 40, TournexArt.Cyan, () => s.Replay?.Invoke(result.MatchId));
         var t = s.FindTournament(result.TournamentId);
         if (t != null) Primary("btn_play_again", root, 0, -560, 760, 150, "PLAY AGAIN", () => s.FindMatch(t.Id));
         Secondary("btn_lobby", root, 0, -730, 760, 130, "BACK TO LOBBY", TournexArt.OnDark, s.ShowHome);
@@ -236,6 +238,8 @@ internal static class TournexScreenBuilder
     }
 
     public const string SendingNote = "sending";
+    /// <summary>The name of the Replay control on the results screen and on each history row.</summary>
+    public const string ReplayControl = "btn_replay";
     public const string ScoreSending = "Your score is still being sent…", ScoreSent = "Your score has been sent";
 
     /// <summary>The overlay's line about the score follows the end of the match's replay: sent, or gone when no score was stored.</summary>
@@ -316,7 +320,9 @@ internal static class TournexScreenBuilder
         var when = m.StartedUtc.ToLocalTime().ToString("d MMM, HH:mm", CultureInfo.InvariantCulture);
         var against = m.Opponent == null ? "" : "  •  vs " + m.Opponent.Name;
         Fit(Label("when", row, -150, -28, 600, 40, when + against, 26, TournexArt.InkSoft, bold: false, align: TextAnchor.MiddleLeft));
-        Label("score", row, 170, 0, 200, 70, m.Score is double sc ? TournexScreens.Score(sc) : "—", 46, TournexArt.Ink, align: TextAnchor.MiddleRight);
+        bool replay = s.HasReplay(m.Id);
+        Label("score", row, 170, replay ? 18 : 0, 200, 70, m.Score is double sc ? TournexScreens.Score(sc) : "—", 46, TournexArt.Ink, align: TextAnchor.MiddleRight);
+        if (replay) Link(ReplayControl, row, 170, -40, 200, 44, "Replay", 28, TournexArt.CyanDeep, () => s.Replay?.Invoke(m.Id), TextAnchor.MiddleRight);
         var (chip, colour) = m.State == MatchState.Abandoned ? ("LEFT", TournexArt.InkSoft)
             : m.Score == null ? ("OPEN", TournexArt.CyanDeep)
             : m.Outcome switch

@@ -41,6 +41,14 @@ public sealed class TournexScreens
 
     public ITournex Platform { get; }
 
+    /// <summary>Whether a match has a record to watch again; the game's wiring sets it (null: no Replay controls).</summary>
+    public Func<long, bool>? CanReplay { get; set; }
+    /// <summary>Shows a match again from its record; set with <see cref="CanReplay"/>.</summary>
+    public Action<long>? Replay { get; set; }
+
+    /// <summary>True when the Replay control of a match is shown.</summary>
+    public bool HasReplay(long matchId) => Replay != null && CanReplay?.Invoke(matchId) == true;
+
     /// <summary>The way back to the game's home, offered on the lobby and the sign-in screen; null shows none.</summary>
     public Action? BackToGame { get; set; }
 

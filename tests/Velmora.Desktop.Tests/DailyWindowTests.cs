@@ -45,9 +45,11 @@ public class DailyWindowTests(SharedMatchWindow shared)
         Assert.True(w.RunUntil(() => adsmanager.instance?.rewardedVideoAd?.IsAdReady() == true, 6), "no rewarded video loaded");
         int beforeAd = StoredKeys.TotalCoins.Get();
         w.Click(SceneObject.FindAllOfType<Engine.UI.Button>().First(x => x.Name == "btn_ad_coins").SceneObject);
-        var card = SceneObject.FindFirstOfType<AdCard>(true)!;
+        // the ad network answers the show on its own time: wait for its card
+        AdCard? card = null;
+        Assert.True(w.RunUntil(() => (card = SceneObject.FindFirstOfType<AdCard>(true)) is { Shown: not null }, 5), "the ad card never showed");
         w.Step(30);
-        Assert.NotNull(card.Shown);
+        Assert.NotNull(card!.Shown);
         Save(w, "3-ad-counting-down.png");
         Assert.True(w.RunUntil(() => card.close!.SceneObject.ActiveSelf, 7), "the ad never offered its close control");
         Save(w, "4-ad-watched.png");

@@ -23,6 +23,12 @@ public class MenuManager : Component
     public RectTransform? Logo;
     /// <summary>The player's platform name; empty until known.</summary>
     public string nameplayer = "";
+
+    /// <summary>Raised once on the first frame with the platform name (empty when logged out), for labels that show it.</summary>
+    public event Action<string>? NameShown;
+
+    /// <summary>The letter an avatar placeholder shows for a name: its first, upper-case, or "?" when there is none.</summary>
+    public static string InitialOf(string? name) => string.IsNullOrEmpty(name) ? "?" : char.ToUpperInvariant(name[0]).ToString();
     public Text? nametext;
     /// <summary>The whole menu, faded out before the platform takes over.</summary>
     public CanvasGroup? MainMenuCanvas;
@@ -86,10 +92,12 @@ public class MenuManager : Component
         if (player == null || string.IsNullOrEmpty(player.DisplayName))
         {
             if (nametext != null) nametext.Value = LoggedOutName;
+            NameShown?.Invoke(nameplayer);
             return;
         }
         nameplayer = player.DisplayName;
         if (nametext != null) nametext.Value = nameplayer;
+        NameShown?.Invoke(nameplayer);
     }
 
     public void IntroLogoScale() => Logo?.DoScale(Vector3.One, 0.4f).SetEase(Ease.OutBack);

@@ -48,7 +48,7 @@ public class NotenoughManager : Component
         if (platform == null || player == null) return;
         nameplayer = player.DisplayName;
         if (playernmame != null) playernmame.Value = nameplayer;
-        if (placeholderInitial != null) placeholderInitial.Value = nameplayer.Length > 0 ? char.ToUpperInvariant(nameplayer[0]).ToString() : "?";
+        if (placeholderInitial != null) placeholderInitial.Value = MenuManager.InitialOf(nameplayer);
         playerAvatarUrl = platform.AvatarAddress(player);
         if (!string.IsNullOrEmpty(playerAvatarUrl)) StartRoutine(LoadImageFromURL(playerAvatarUrl));
     }

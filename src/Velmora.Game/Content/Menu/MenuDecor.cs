@@ -15,6 +15,12 @@ public sealed class MenuDecor : Component
     {
         this.menu = menu;
         this.initial = initial;
+        menu.NameShown += ShowInitial;
+    }
+
+    void ShowInitial(string name)
+    {
+        if (initial != null) initial.Value = MenuManager.InitialOf(name);
     }
 
     protected override void OnFirstFrame()
@@ -23,11 +29,8 @@ public sealed class MenuDecor : Component
             play.Transform.DoScale(1.04f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(1.4f);
     }
 
-    protected override void OnFrame()
+    protected override void OnDestroyed()
     {
-        if (menu == null || initial == null) return;
-        var name = menu.nameplayer;
-        var letter = string.IsNullOrEmpty(name) ? "?" : char.ToUpperInvariant(name[0]).ToString();
-        if (initial.Value != letter) initial.Value = letter;
+        if (menu != null) menu.NameShown -= ShowInitial;
     }
 }

@@ -4,7 +4,7 @@ using Velmora.Game.frontend;
 
 namespace Velmora.Game.Content;
 
-/// <summary>Shows the player's name (the promo code) in the share popup.</summary>
+/// <summary>Shows the player's name (the promo code) in the share popup once the menu knows it.</summary>
 public sealed class PromoCodeLabel : Component
 {
     MenuManager? menu;
@@ -14,12 +14,16 @@ public sealed class PromoCodeLabel : Component
     {
         this.menu = menu;
         this.label = label;
+        menu.NameShown += Show;
     }
 
-    protected override void OnFrame()
+    void Show(string name)
     {
-        if (menu == null || label == null) return;
-        var code = string.IsNullOrEmpty(menu.nameplayer) ? "Log in first" : menu.nameplayer;
-        if (label.Value != code) label.Value = code;
+        if (label != null) label.Value = string.IsNullOrEmpty(name) ? "Log in first" : name;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (menu != null) menu.NameShown -= Show;
     }
 }

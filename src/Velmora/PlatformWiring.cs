@@ -17,7 +17,7 @@ public sealed class PlatformWiring : IDisposable
 {
     public const string MatchScene = "game_main";
     public const int MatchSceneIndex = 1;
-    public const string MenuScene = "Menu";
+    public const string MenuScene = Velmora.Game.Content.MenuContent.SceneName;
 
     readonly Runtime rt;
     readonly TournexPump tournexPump;

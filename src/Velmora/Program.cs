@@ -47,8 +47,6 @@ public static class Program
         }
     }
 
-    const string MenuScene = "Menu";
-
     static Runtime Boot(CommandLine cl, DataSession data, out PlatformWiring platform, out FrontendWiring frontend,
         string? launchUrl = null, string? quickAction = null)
     {
@@ -132,7 +130,7 @@ public static class Program
         using var platform = platformWiring;
         using var frontend = frontendWiring;
         // a launcher's link or quick action is for the menu, where the game handles them
-        var scene = SceneOption(cl, rt, (launchUrl ?? quickAction) != null && rt.Scenes.IsRegistered(MenuScene) ? MenuScene : null);
+        var scene = SceneOption(cl, rt, (launchUrl ?? quickAction) != null && rt.Scenes.IsRegistered(PlatformWiring.MenuScene) ? PlatformWiring.MenuScene : null);
         using var host = new DesktopHost(rt, options);
         if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");

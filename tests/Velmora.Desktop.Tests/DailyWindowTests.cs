@@ -2,6 +2,7 @@ using Velmora.Engine;
 using Velmora.Game.Content;
 using Velmora.Game.frontend;
 using Velmora.Game.progression;
+using Velmora.Services.Adplex;
 
 namespace Velmora.Desktop.Tests;
 
@@ -44,10 +45,18 @@ public class DailyWindowTests(SharedMatchWindow shared)
         Assert.True(daily.dayButtons[0].Transform.Find("Check")!.SceneObject.ActiveSelf);
         Assert.True(w.RunUntil(() => adsmanager.instance?.rewardedVideoAd?.IsAdReady() == true, 6), "no rewarded video loaded");
         int beforeAd = StoredKeys.TotalCoins.Get();
-        w.Click(SceneObject.FindAllOfType<Engine.UI.Button>().First(x => x.Name == "btn_ad_coins").SceneObject);
-        // the ad network answers the show on its own time: wait for its card
+        var adButton = SceneObject.FindAllOfType<Engine.UI.Button>().First(x => x.Name == "btn_ad_coins").SceneObject;
+        // the ad network answers the show on its own time: wait for its card, pressing again only while
+        // nothing is on screen (a press during the claim's flights may not reach the button)
         AdCard? card = null;
-        Assert.True(w.RunUntil(() => (card = SceneObject.FindFirstOfType<AdCard>(true)) is { Shown: not null }, 5), "the ad card never showed");
+        bool shown = false;
+        for (int press = 0; press < 3 && !shown; press++)
+        {
+            Assert.True(w.RunUntil(() => AdplexSdk.Current?.Showing == null, 10), "an earlier ad never closed");
+            w.Click(adButton);
+            shown = w.RunUntil(() => (card = SceneObject.FindFirstOfType<AdCard>(true)) is { Shown: not null }, 4);
+        }
+        Assert.True(shown, "the ad card never showed");
         w.Step(30);
         Assert.NotNull(card!.Shown);
         Save(w, "3-ad-counting-down.png");

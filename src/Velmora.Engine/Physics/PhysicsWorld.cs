@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public bool Solid, Moves;
         public int Layer;
         public D3 Lo, Hi;
+        // the body's state for the current search (velocity zero when it does not move)
+        public D3 Pos, Vel;
+        public double Radius;
     }
 
     /// <summary>Remembers the last exponential, which the same drag and step ask for again and again.</summary>
@@ -265,18 +268,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     bool tablesStale = true;
+    int layersAt;
 
     /// <summary>Refreshes the colliders' world geometry and copies what changed into the step's tables.</summary>
     void RefreshTables()
     {
         bool all = tablesStale;
         tablesStale = false;
+        bool moved = all;
+        // layers are copied again only when one has changed somewhere
+        int epoch = SceneObject.LayerEpoch;
+        bool relayer = all || epoch != layersAt;
+        layersAt = epoch;
         for (int i = 0; i < solids.Count; i++)
         {
             ref var e = ref solidShapes[i];
             var c = e.Collider;
             if (c.Refresh() || all)
             {
+                moved = true;
                 c.WorldBounds(out e.Min, out e.Max);
                 if (c is BoxCollider box)
                 {
@@ -290,7 +300,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     e.Center = sp.worldCenter; e.Radius = sp.worldRadius;
                 }
             }
-            e.Layer = c.SceneObject.Layer;
+            if (relayer) e.Layer = c.SceneObject.Layer;
         }
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -298,6 +308,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var c = e.Collider;
             if (c.Refresh() || all)
             {
+                if (c.body == null) moved = true;
                 e.Body = c.body;
                 c.WorldBounds(out e.Min, out e.Max);
                 if (c is BoxCollider box)
@@ -312,9 +323,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 }
                 else e.Kind = TriggerKind.None;
             }
-            e.Layer = c.SceneObject.Layer;
+            if (relayer) e.Layer = c.SceneObject.Layer;
         }
-        for (int i = 0; i < sim.Count; i++) simBodies[i].Layer = sim[i].SceneObject.Layer;
+        if (relayer)
+            for (int i = 0; i < sim.Count; i++) simBodies[i].Layer = sim[i].SceneObject.Layer;
+        if (moved) BuildGrids();
     }
 
     Rigidbody? FindBody(Collider c)
@@ -370,8 +383,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (b.IsKinematic || !b.synced) { b.TakeTransform(); b.placed = true; return true; }
         var version = t.Version;
         if (version == b.shownVersion) return false;   // nothing on the way to the root has changed
-        var moved = t.Position != b.shownPos;
-        if (moved || t.Rotation != b.shownRot)
+        // what the transform shows now, against what was written to it (give or take its rounding)
+        var moved = !Same(t.Position, b.wrotePos);
+        if (moved || !Same(t.Rotation, b.wroteRot))
         {
             b.TakeTransform();
             if (moved) { b.WakeUp(); b.placed = true; }
@@ -434,6 +448,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>Rounding of a pose taken through a few parents and back, relative to the pose's size.</summary>
+    const float PoseTolerance = 1e-6f;
+
+    static bool Same(Vector3 a, Vector3 b)
+    {
+        var d = a - b;
+        var tol = PoseTolerance * (1 + MathF.Max(MathF.Abs(b.X), MathF.Max(MathF.Abs(b.Y), MathF.Abs(b.Z))));
+        return MathF.Abs(d.X) <= tol && MathF.Abs(d.Y) <= tol && MathF.Abs(d.Z) <= tol;
+    }
+
+    static bool Same(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0) a = -a;   // q and −q turn alike
+        const float tol = 4 * PoseTolerance;
+        return MathF.Abs(a.X - b.X) <= tol && MathF.Abs(a.Y - b.Y) <= tol && MathF.Abs(a.Z - b.Z) <= tol && MathF.Abs(a.W - b.W) <= tol;
+    }
+
     static void Show(Rigidbody b)
     {
         if (b.IsKinematic) return;
@@ -441,7 +472,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var q = b.rot.F;
         if (p == b.wrotePos && q == b.wroteRot) return;
         var t = b.Transform;
-        t.SetPose(p, q, out b.shownPos, out b.shownRot);
+        t.SetPose(p, q);
         b.wrotePos = p;
         b.wroteRot = q;
         b.shownVersion = t.Version;
@@ -592,16 +623,22 @@ public sealed partial class PhysicsWorld : IEngineSystem
             ref var e = ref bodiesHere[i];
             var b = e.Body;
             e.Moves = Moves(b);
-            var r = b.radius + BroadMargin;
             var p = b.pos;
+            var r = b.radius;
+            e.Pos = p;
+            e.Radius = r;
+            r += BroadMargin;
             if (e.Moves)
             {
-                var q = p + b.vel * tMax;
-                e.Lo = new D3(Math.Min(p.X, q.X) - r, Math.Min(p.Y, q.Y) - r, Math.Min(p.Z, q.Z) - r);
-                e.Hi = new D3(Math.Max(p.X, q.X) + r, Math.Max(p.Y, q.Y) + r, Math.Max(p.Z, q.Z) + r);
+                var v = b.vel;
+                e.Vel = v;
+                double qx = p.X + v.X * tMax, qy = p.Y + v.Y * tMax, qz = p.Z + v.Z * tMax;
+                e.Lo = new D3((p.X < qx ? p.X : qx) - r, (p.Y < qy ? p.Y : qy) - r, (p.Z < qz ? p.Z : qz) - r);
+                e.Hi = new D3((p.X > qx ? p.X : qx) + r, (p.Y > qy ? p.Y : qy) + r, (p.Z > qz ? p.Z : qz) + r);
             }
             else
             {
+                e.Vel = D3.Zero;
                 e.Lo = new D3(p.X - r, p.Y - r, p.Z - r);
                 e.Hi = new D3(p.X + r, p.Y + r, p.Z + r);
             }
@@ -613,49 +650,46 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             ref var ea = ref bodiesHere[i];
             if (!ea.Solid) continue;
-            var a = ea.Body;
             bool aMoves = ea.Moves;
-            var va = aMoves ? a.vel : D3.Zero;
             int layerA = ea.Layer;
             for (int j = i + 1; j < n; j++)
             {
                 ref var eb = ref bodiesHere[j];
                 if (!eb.Solid) continue;
-                bool bMoves = eb.Moves;
-                if (!aMoves && !bMoves) continue;
+                if (!aMoves && !eb.Moves) continue;
                 if (eb.Lo.X > ea.Hi.X || eb.Hi.X < ea.Lo.X || eb.Lo.Z > ea.Hi.Z || eb.Hi.Z < ea.Lo.Z
                     || eb.Lo.Y > ea.Hi.Y || eb.Hi.Y < ea.Lo.Y) continue;
                 if (!LayersCollide(layerA, eb.Layer)) continue;
-                var b = eb.Body;
-                var vb = bMoves ? b.vel : D3.Zero;
-                if (Geometry.SweepSpheres(a.pos, va, a.radius, b.pos, vb, b.radius, bestT, true, out var t)
+                if (Geometry.SweepSpheres(ea.Pos, ea.Vel, ea.Radius, eb.Pos, eb.Vel, eb.Radius, bestT, true, out var t)
                     && (t < bestT || (!found && t <= bestT)))
                 {
                     found = true; bestT = t;
-                    best = new Hit { T = t, A = a, B = b };
+                    best = new Hit { T = t, A = ea.Body, B = eb.Body };
                 }
             }
             if (!aMoves) continue;
-            var end = a.pos + va * bestT;
-            D3 lo = new(Math.Min(a.pos.X, end.X) - a.radius, Math.Min(a.pos.Y, end.Y) - a.radius, Math.Min(a.pos.Z, end.Z) - a.radius);
-            D3 hi = new(Math.Max(a.pos.X, end.X) + a.radius, Math.Max(a.pos.Y, end.Y) + a.radius, Math.Max(a.pos.Z, end.Z) + a.radius);
-            for (int k = 0; k < ns; k++)
+            var pa = ea.Pos; var va = ea.Vel; var ra = ea.Radius;
+            double ex = pa.X + va.X * bestT, ey = pa.Y + va.Y * bestT, ez = pa.Z + va.Z * bestT;
+            D3 lo = new((pa.X < ex ? pa.X : ex) - ra, (pa.Y < ey ? pa.Y : ey) - ra, (pa.Z < ez ? pa.Z : ez) - ra);
+            D3 hi = new((pa.X > ex ? pa.X : ex) + ra, (pa.Y > ey ? pa.Y : ey) + ra, (pa.Z > ez ? pa.Z : ez) + ra);
+            var near = solidGrid.Near(lo.X, lo.Z, hi.X, hi.Z, ns);
+            while (near.Next(out int k))
             {
                 ref var s = ref statics[k];
                 if (s.Min.X > hi.X || s.Max.X < lo.X || s.Min.Y > hi.Y || s.Max.Y < lo.Y || s.Min.Z > hi.Z || s.Max.Z < lo.Z) continue;
                 if (!LayersCollide(layerA, s.Layer)) continue;
                 bool got; double t; D3 nrm;
                 if (s.IsBox)
-                    got = Geometry.SweepBox(a.pos, va, a.radius, s.Center, s.Rotation, s.Half, bestT, true, out t, out nrm);
+                    got = Geometry.SweepBox(pa, va, ra, s.Center, s.Rotation, s.Half, bestT, true, out t, out nrm);
                 else
                 {
-                    got = Geometry.SweepSpheres(a.pos, va, a.radius, s.Center, D3.Zero, s.Radius, bestT, true, out t);
+                    got = Geometry.SweepSpheres(pa, va, ra, s.Center, D3.Zero, s.Radius, bestT, true, out t);
                     nrm = default;
                 }
                 if (got && (t < bestT || (!found && t <= bestT)))
                 {
                     found = true; bestT = t;
-                    best = new Hit { T = t, A = a, Static = s.Collider, Normal = nrm };
+                    best = new Hit { T = t, A = ea.Body, Static = s.Collider, Normal = nrm };
                 }
             }
         }
@@ -1075,7 +1109,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         double loX = p.X - r - BroadMargin, loY = p.Y - r - BroadMargin, loZ = p.Z - r - BroadMargin;
         double hiX = p.X + r + BroadMargin, hiY = p.Y + r + BroadMargin, hiZ = p.Z + r + BroadMargin;
         var shapes = triggerShapes;
-        for (int i = 0; i < count; i++)
+        // with nothing inside any trigger, only the triggers near the ball can be entered
+        var candidates = overlaps.Count == 0 ? triggerGrid.Near(loX, loZ, hiX, hiZ, count) : Candidates.All(count);
+        while (candidates.Next(out int i))
         {
             ref var trig = ref shapes[i];
             if (trig.Collider == s || trig.Body == b) continue;

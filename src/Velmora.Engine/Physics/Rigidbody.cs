@@ -50,9 +50,9 @@ public sealed class Rigidbody : Component
     internal bool placed;     // put somewhere by hand since the last step
 
     // what the transform showed after the last write, to notice outside changes
-    internal Vector3 shownPos, wrotePos;
-    internal Quaternion shownRot, wroteRot;
-    internal int shownVersion;   // the transform's version when shownPos/shownRot were read
+    internal Vector3 wrotePos;
+    internal Quaternion wroteRot;
+    internal int shownVersion;   // the transform's version after the last write or read
     internal bool synced;
 
     // world bookkeeping
@@ -221,10 +221,9 @@ public sealed class Rigidbody : Component
     /// <summary>Takes the transform's pose as the body's state.</summary>
     internal void TakeTransform()
     {
-        shownPos = Transform.Position;
-        shownRot = Transform.Rotation;
+        var shownPos = Transform.Position;
         pos = new D3(shownPos);
-        rot = new DQ(shownRot).Normalized;
+        rot = new DQ(Transform.Rotation).Normalized;
         wrotePos = pos.F;
         wroteRot = rot.F;
         shownVersion = Transform.Version;

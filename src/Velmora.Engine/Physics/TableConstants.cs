@@ -47,5 +47,5 @@ public static class TableConstants
     public const float SleepSpeed = 0.05f;
     public const float SleepAngularSpeed = 0.05f;
     /// <summary>The fixed step the world asks for when the game has not chosen one.</summary>
-    public const float FixedDeltaTime = 1f / 120f;
+    public const float FixedDeltaTime = 1f / 60f;
 }

@@ -15,7 +15,15 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set { if (layer == value) return; layer = value; Interlocked.Increment(ref layerEpoch); }
+    }
+    int layer;
+    static int layerEpoch;
+    /// <summary>Changes whenever any object's layer changes, so layers copied elsewhere can be kept until then.</summary>
+    internal static int LayerEpoch => Volatile.Read(ref layerEpoch);
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
     public IReadOnlyList<Component> Components => components;

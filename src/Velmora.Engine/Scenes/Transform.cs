@@ -43,35 +43,32 @@ public class Transform
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
-    /// <summary>
-    /// Sets the world position and rotation as one change and returns them as read back, walking the
-    /// parent chain once per value instead of once per set and get.
-    /// </summary>
-    internal void SetPose(Vector3 position, Quaternion rotation, out Vector3 shownPosition, out Quaternion shownRotation)
+    /// <summary>Puts the transform at a world pose (the physics shows its bodies so, once a step).</summary>
+    internal void SetPose(Vector3 position, Quaternion rotation)
     {
         if (GetType() != typeof(Transform))
         {
             Position = position;
             Rotation = rotation;
-            shownPosition = Position;
-            shownRotation = Rotation;
             return;
         }
         if (parent == null)
         {
-            localPosition = position - ReferenceOffset;
+            localPosition = position;
             localRotation = Quaternion.Normalize(rotation);
-            Changed();
-            shownPosition = localPosition + ReferenceOffset;
-            shownRotation = localRotation;
-            return;
         }
-        var parentRotation = parent.Rotation;
-        localPosition = parent.InverseTransformPoint(position) - ReferenceOffset;
-        localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * rotation);
+        else if (parent.WorldFrame() is { } frame)
+        {
+            // the parent's frame is cached: one matrix instead of a walk to the root
+            localPosition = Vector3.Transform(position, frame.ToLocal);
+            localRotation = Quaternion.Normalize(frame.InverseRotation * rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
         Changed();
-        shownPosition = parent.TransformPoint(localPosition + ReferenceOffset);
-        shownRotation = Quaternion.Normalize(parentRotation * localRotation);
     }
 
     public Vector3 EulerAngles { get => Rot.ToEuler(Rotation); set => Rotation = Rot.Euler(value); }
@@ -108,6 +105,45 @@ public class Transform
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    /// <summary>A chain of plain transforms' world frame, as far as the physics needs it.</summary>
+    internal sealed class Frame
+    {
+        public int Version = -1, Epoch;
+        public bool Usable;
+        public Matrix4x4 ToLocal;
+        public Quaternion InverseRotation;
+    }
+
+    Frame? frame;
+    // moves in the hierarchy that bypass Changed (building and cloning) make every cached frame stale
+    static int structureEpoch;
+
+    /// <summary>
+    /// This transform's world frame, cached while neither it nor anything above it changes; null when
+    /// the chain holds a transform with a reference offset of its own (UI) or a scale that cannot be inverted.
+    /// </summary>
+    internal Frame? WorldFrame()
+    {
+        var f = frame ??= new Frame();
+        int epoch = Volatile.Read(ref structureEpoch);
+        if (f.Version != Version || f.Epoch != epoch)
+        {
+            f.Version = Version;
+            f.Epoch = epoch;
+            f.Usable = false;
+            bool plain = true;
+            for (var t = this; t != null && plain; t = t.parent) plain = t.GetType() == typeof(Transform);
+            if (plain && Matrix4x4.Invert(LocalToWorld, out f.ToLocal))
+            {
+                f.InverseRotation = Quaternion.Inverse(Rotation);
+                f.Usable = true;
+            }
+        }
+        return f.Usable ? f : null;
+    }
+
+    static void StructureChanged() => Interlocked.Increment(ref structureEpoch);
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
@@ -204,13 +240,14 @@ public class Transform
     /// <summary>Copies the pose (and, in subclasses, layout data) from another transform; used when instantiating.</summary>
     protected internal virtual void CopyFrom(Transform src)
     {
+        StructureChanged();
         localPosition = src.localPosition;
         localRotation = src.localRotation;
         localScale = src.localScale;
     }
 
-    internal void AttachChildRaw(Transform child) { child.parent = this; children.Add(child); }
-    internal void DetachRaw() { parent?.children.Remove(this); parent = null; }
+    internal void AttachChildRaw(Transform child) { child.parent = this; children.Add(child); StructureChanged(); }
+    internal void DetachRaw() { parent?.children.Remove(this); parent = null; StructureChanged(); }
 
     public override string ToString() => $"Transform({Name})";
 }

@@ -52,8 +52,6 @@ public class Ball : Component
     public bool trickshot;
     public SceneObject? potEffectPrefab;
 
-    protected override void OnPhysicsStep() { }
-
     /// <summary>Puts the ball into play at <paramref name="init_pos"/> (world) with its shadow.</summary>
     public virtual void Init(Vector3 init_pos, bool is_audio, Transform? trans_shadow)
     {
@@ -207,11 +205,18 @@ public class Ball : Component
     }
 
     /// <summary>Puts the shadow 0.1 above the table, pushed out from the table's centre by 1 % of the ball's distance from it.</summary>
+    Vector3 shadowFor = new(float.NaN);
+    Transform? shadowOf;
+
     public void update_shadow_pos()
     {
         var shadow = trans_shadow;
         if (shadow == null) return;
         var local = Transform.LocalPosition;
+        // a ball at rest leaves its shadow where it is
+        if (local == shadowFor && shadow == shadowOf) return;
+        shadowFor = local;
+        shadowOf = shadow;
         var p = new Vector3(local.X, 0.1f, local.Z);
         float len = p.Length();
         var n = len > 0.00001f ? p / len : Vector3.Zero;

@@ -10,7 +10,7 @@ public class BallPhysicsTests
     static Contact RunToContact(TableFixture t, Rigidbody ball, double limit = 3)
     {
         var l = Of(ball);
-        for (double time = 0; time < limit && l.Contacts.Count == 0; time += 1.0 / 120) t.Runtime.Tick(1.0 / 120);
+        for (double time = 0; time < limit && l.Contacts.Count == 0; time += TableConstants.FixedDeltaTime) t.Runtime.Tick(TableConstants.FixedDeltaTime);
         return Assert.Single(l.Contacts);
     }
 

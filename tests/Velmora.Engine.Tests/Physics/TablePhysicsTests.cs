@@ -137,7 +137,7 @@ public class TablePhysicsTests
         Assert.Equal(["hole", "destroy_hole"], entered);           // each once
         Assert.Equal([ball.GetComponent<SphereCollider>()!], holeListener.Entered); // the pocket is told too
         Assert.False(ball.SceneObject.ActiveSelf);
-        Assert.True(lowest < -8, $"the ball only fell to {lowest}");
+        Assert.True(lowest < -6, $"the ball only fell to {lowest}");   // the step before it reaches the catch volume (top at -10)
         Assert.DoesNotContain(Of(ball).Contacts, c => c.Other.Tag == "wall" && c.Collider.SceneObject.Layer == 6);
         Assert.Single(t.Potted);
     }
@@ -242,9 +242,9 @@ public class TablePhysicsTests
         t.Run(0.25);
         ball.Transform.Position = new Vector3(5, R, -30);
         var v = ball.Velocity;
-        t.Runtime.Tick(1.0 / 120);
+        t.Runtime.Tick(TableConstants.FixedDeltaTime);
         Assert.Equal(5, ball.Position.X, 1e-4);
-        Assert.Equal(-30 + v.Z / 120, ball.Position.Z, 0.02);
+        Assert.Equal(-30 + v.Z * TableConstants.FixedDeltaTime, ball.Position.Z, 0.02);
 
         using var log = new Animation.LogCapture();
         var before = (ball.Velocity, ball.Position, ball.Mass);
@@ -289,7 +289,7 @@ public class TablePhysicsTests
 
     static Rigidbody RunUntil(TableFixture t, Func<bool> done, double limit = 3)
     {
-        for (double time = 0; time < limit && !done(); time += 1.0 / 120) t.Runtime.Tick(1.0 / 120);
+        for (double time = 0; time < limit && !done(); time += TableConstants.FixedDeltaTime) t.Runtime.Tick(TableConstants.FixedDeltaTime);
         Assert.True(done());
         return t.Balls[0];
     }
@@ -309,7 +309,7 @@ public class TablePhysicsTests
 
         // the whole table shifts: the ball wakes where it is shown now, then sleeps there
         t.Table.Transform.Position = new Vector3(0, 0, 5);
-        t.Runtime.Tick(1.0 / 120);
+        t.Runtime.Tick(TableConstants.FixedDeltaTime);
         Assert.False(ball.IsSleeping);
         Assert.Equal(new Vector3(3, R, 9), ball.Position);
         t.Run(0.5);
@@ -320,7 +320,7 @@ public class TablePhysicsTests
         // a rotation written alone is taken without waking the ball
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
         ball.Transform.Rotation = turned;
-        t.Runtime.Tick(1.0 / 120);
+        t.Runtime.Tick(TableConstants.FixedDeltaTime);
         Assert.True(ball.IsSleeping);
         Assert.True(Quaternion.Dot(turned, ball.Transform.Rotation) > 0.99999f);
     }

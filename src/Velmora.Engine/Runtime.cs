@@ -136,9 +136,28 @@ public sealed class Runtime
         if (systems.Contains(s)) return;
         systems.Add(s);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        byStage = null;
     }
 
-    public void RemoveSystem(IEngineSystem s) => systems.Remove(s);
+    public void RemoveSystem(IEngineSystem s) { if (systems.Remove(s)) byStage = null; }
+
+    // the systems of each stage, in order; a system's stages do not change
+    IEngineSystem[][]? byStage;
+
+    IEngineSystem[] SystemsOf(FrameStage stage)
+    {
+        if (byStage == null)
+        {
+            var stages = Enum.GetValues<FrameStage>();
+            byStage = new IEngineSystem[stages.Max(s => (int)s) + 1][];
+            foreach (var st in stages)
+            {
+                var flag = (FrameStages)(1 << (int)st);
+                byStage[(int)st] = systems.Where(s => (s.Stages & flag) != 0).ToArray();
+            }
+        }
+        return byStage[(int)stage];
+    }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -157,12 +176,10 @@ public sealed class Runtime
 
     void RunStage(FrameStage stage)
     {
-        var flag = (FrameStages)(1 << (int)stage);
-        for (int i = 0; i < systems.Count; i++)
+        foreach (var s in SystemsOf(stage))
         {
-            if ((systems[i].Stages & flag) == 0) continue;
-            try { systems[i].OnStage(stage, this); }
-            catch (Exception ex) { Log.Exception(ex, $"{systems[i].GetType().Name} at {stage}"); }
+            try { s.OnStage(stage, this); }
+            catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name} at {stage}"); }
         }
     }
 

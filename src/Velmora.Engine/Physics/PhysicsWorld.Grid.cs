@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Engine.Physics;
 
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static int Cell(double v, double min, double inv)
         {
             var c = (v - min) * inv;
@@ -95,6 +97,7 @@ public sealed partial class PhysicsWorld
 
         public static Candidates All(int count) => new(count);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Next(out int index)
         {
             if (every)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Engine.Physics;
 
@@ -172,6 +173,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public bool GetIgnoreLayerCollision(int a, int b)
         => (uint)a < 32 && (uint)b < 32 && (layerCollides[a] & (1u << b)) == 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool LayersCollide(int a, int b)
         => (uint)a >= 32 || (uint)b >= 32 || (layerCollides[a] & (1u << b)) != 0;
 
@@ -367,8 +369,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         foreach (var b in bodies)
         {
+            // a body asleep since it was last shown has nothing new to show
+            if (b.sleeping && b.restShown) continue;
             b.force = b.torque = D3.Zero;
             Show(b);
+            b.restShown = b.sleeping;
         }
         StepCount++;
         SimulatedTime += dt;
@@ -377,6 +382,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Takes over a pose written to the transform from outside since the last step; true when it moved the body.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Sync(Rigidbody b)
     {
         var t = b.Transform;
@@ -607,6 +613,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public D3 Normal;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Moves(Rigidbody b) => !b.sleeping && !b.IsKinematic;
 
     bool FindEarliest(double tMax, out Hit best)
@@ -707,7 +714,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else ResolveStatic(a, hit.Static!, hit.Normal, h);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double Inv(Rigidbody b) => b.IsKinematic ? 0 : 1.0 / b.Mass;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double InvI(Rigidbody b) => b.IsKinematic ? 0 : 1.0 / b.InertiaD;
 
     void ResolvePair(Rigidbody a, Rigidbody b)

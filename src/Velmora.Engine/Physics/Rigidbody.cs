@@ -48,6 +48,7 @@ public sealed class Rigidbody : Component
     internal bool grounded;   // rested on an upward surface in the last sub-step
     internal double sleepTimer;
     internal bool placed;     // put somewhere by hand since the last step
+    internal bool restShown;  // asleep, and its resting pose already written to the transform
 
     // what the transform showed after the last write, to notice outside changes
     internal Vector3 wrotePos;
@@ -149,7 +150,7 @@ public sealed class Rigidbody : Component
     /// <summary>Stops the body until something touches or pushes it.</summary>
     public void Sleep() { vel = ang = D3.Zero; force = torque = D3.Zero; sleeping = true; }
 
-    public void WakeUp() { sleeping = false; sleepTimer = 0; }
+    public void WakeUp() { sleeping = false; sleepTimer = 0; restShown = false; }
 
     /// <summary>Moment of inertia of the body's solid sphere, 2/5·m·r².</summary>
     public float Inertia => (float)InertiaD;

@@ -17,13 +17,14 @@ public sealed class Scene
         if (o.scene == this && roots.Contains(o)) return;
         o.scene?.roots.Remove(o);
         o.scene = this;
+        SceneObject.HierarchyChanged();
         roots.Add(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
         roots.Remove(o);
-        if (o.scene == this) o.scene = null;
+        if (o.scene == this) { o.scene = null; SceneObject.HierarchyChanged(); }
     }
 
     public override string ToString() => $"Scene({Name}, #{BuildIndex})";

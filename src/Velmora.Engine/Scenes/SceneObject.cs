@@ -32,7 +32,7 @@ public sealed class SceneObject
     internal bool PendingDestroy { get; set; }
 
     /// <summary>The scene this object belongs to; null for a template or a detached object.</summary>
-    public Scene? Scene => Transform.Parent?.SceneObject.Scene ?? scene;
+    public Scene? Scene { get { Recount(); return inScene; } }
 
     public bool IsLive => !IsDestroyed && Scene is { IsLoaded: true };
 
@@ -62,14 +62,34 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy { get { Recount(); return activeInHierarchy; } }
+
+    // where the object stands in the hierarchy (active, and in which scene), worked out again only
+    // after something anywhere has been shown, hidden, moved to another parent or scene
+    int countedAt = -1;
+    bool activeInHierarchy;
+    Scene? inScene;
+    static int hierarchyEpoch;
+
+    /// <summary>Called after an object is shown or hidden, or changes parent or scene.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyEpoch);
+
+    void Recount()
     {
-        get
+        int epoch = Volatile.Read(ref hierarchyEpoch);
+        if (countedAt == epoch) return;
+        bool active = true;
+        Scene? found = null;
+        // the scene is the one of the highest object that has one
+        for (var t = Transform; t != null; t = t.Parent)
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
+            var o = t.SceneObject;
+            if (!o.activeSelf) active = false;
+            if (o.scene != null) found = o.scene;
         }
+        activeInHierarchy = active;
+        inScene = found;
+        countedAt = epoch;
     }
 
     public void SetActive(bool value)
@@ -77,6 +97,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        HierarchyChanged();
         var nowActive = ActiveInHierarchy;
         if (!IsLive || wasActive == nowActive) return;
         if (nowActive) Runtime.Current.Activate(this);

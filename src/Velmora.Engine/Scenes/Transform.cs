@@ -163,6 +163,7 @@ public class Transform
         var wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
         parent = newParent;
+        SceneObject.HierarchyChanged();
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -246,8 +247,8 @@ public class Transform
         localScale = src.localScale;
     }
 
-    internal void AttachChildRaw(Transform child) { child.parent = this; children.Add(child); StructureChanged(); }
-    internal void DetachRaw() { parent?.children.Remove(this); parent = null; StructureChanged(); }
+    internal void AttachChildRaw(Transform child) { child.parent = this; children.Add(child); StructureChanged(); SceneObject.HierarchyChanged(); }
+    internal void DetachRaw() { parent?.children.Remove(this); parent = null; StructureChanged(); SceneObject.HierarchyChanged(); }
 
     public override string ToString() => $"Transform({Name})";
 }

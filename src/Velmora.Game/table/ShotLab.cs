@@ -68,7 +68,7 @@ public static class ShotLab
                 {
                     rt.Tick(dt);
                     frames++;
-                    if (all.All(b => !b.SceneObject.ActiveInHierarchy || b.in_hole || b.rigidbody == null || b.rigidbody.IsSleeping))
+                    if (AllStill())
                     {
                         rest = rt.Time.GameTime;
                         recorder.Add("rest", all.Where(b => b.SceneObject.ActiveInHierarchy && !b.in_hole).ToArray());
@@ -82,6 +82,14 @@ public static class ShotLab
             var final = inPlay.OrderBy(b => b.num)
                 .Select(b => new BallState(b.num, b.Transform.Position.X, b.Transform.Position.Z, b.in_hole)).ToList();
             return new Result(recorder.Events, rest, final, cpuMs, frames) { RackX = RackX };
+        }
+
+        /// <summary>True when every ball is off the table, in a pocket or asleep.</summary>
+        bool AllStill()
+        {
+            foreach (var b in all)
+                if (b.SceneObject.ActiveInHierarchy && !b.in_hole && b.rigidbody != null && !b.rigidbody.IsSleeping) return false;
+            return true;
         }
     }
 
@@ -163,10 +171,20 @@ public static class ShotLab
             balls.Select(b => (b, b.Transform.Position, b.rigidbody?.Velocity ?? Vector3.Zero)).ToArray());
 
         /// <summary>An event at <paramref name="time"/> with the balls' positions and velocities at that instant.</summary>
-        public void Add(string kind, double time, params (Ball Ball, Vector3 Position, Vector3 Velocity)[] balls) => Events.Add(new ShotEvent(
-            Math.Round(time, 4), kind, balls.Select(b => b.Ball.num).ToArray(),
-            balls.Select(b => new[] { Round(b.Position.X), Round(b.Position.Z) }).ToArray(),
-            balls.Select(b => Round(b.Velocity.Length())).ToArray()));
+        public void Add(string kind, double time, params (Ball Ball, Vector3 Position, Vector3 Velocity)[] balls)
+        {
+            var numbers = new int[balls.Length];
+            var positions = new float[balls.Length][];
+            var speeds = new float[balls.Length];
+            for (int i = 0; i < balls.Length; i++)
+            {
+                var (ball, position, velocity) = balls[i];
+                numbers[i] = ball.num;
+                positions[i] = [Round(position.X), Round(position.Z)];
+                speeds[i] = Round(velocity.Length());
+            }
+            Events.Add(new ShotEvent(Math.Round(time, 4), kind, numbers, positions, speeds));
+        }
 
         static float Round(float v) => MathF.Round(v, 3);
     }

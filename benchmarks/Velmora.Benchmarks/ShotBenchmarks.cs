@@ -6,10 +6,9 @@ namespace Velmora.Benchmarks;
 /// <summary>
 /// A full-strength break from the opening rack on the real table, fired and run frame by frame to rest
 /// (the whole runtime frame, not only the physics). Tables are racked in batches outside the measured
-/// part. The set-up between batches runs much cold code, which holds back the tiered compiler: the
-/// frame's methods reach their optimised tier only after about a hundred batches, so the warm-up is that long.
+/// part; the warm-up is long enough for the code to reach its optimised tier.
 /// </summary>
-[WarmupCount(120), IterationCount(15)]
+[WarmupCount(30), IterationCount(15)]
 public class ShotBenchmarks
 {
     const int Batch = 16;

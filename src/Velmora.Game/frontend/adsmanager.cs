@@ -26,6 +26,13 @@ public class adsmanager : Component
 {
     public static adsmanager? instance;
 
+    /// <summary>
+    /// The manager kept by the running engine, or null. One left behind by an engine that has stopped
+    /// (a tool or test that ran another before this one) is not it: its card would never be drawn.
+    /// </summary>
+    public static adsmanager? Live =>
+        instance.IsAlive() && Runtime.CurrentOrNull is { } rt && instance!.SceneObject.Scene == rt.Scenes.Kept ? instance : null;
+
     public AdplexBannerAd? bannerAd;
     public AdplexInterstitialAd? interstitialAd;
     public AdplexRewardedAd? rewardedVideoAd;
@@ -50,7 +57,7 @@ public class adsmanager : Component
 
     protected override void OnCreate()
     {
-        if (instance.IsAlive() && instance != this)
+        if (Live is { } first && first != this)
         {
             foreach (var o in keptWith) SceneObject.Destroy(o);
             SceneObject.Destroy(SceneObject);
@@ -232,7 +239,7 @@ public class adsmanager : Component
     /// <summary>The manager of this process, made (and kept across scenes) on first use.</summary>
     public static adsmanager Ensure()
     {
-        if (instance.IsAlive()) return instance!;
+        if (Live is { } live) return live;
         return new SceneObject("adsmanager").AddComponent<adsmanager>();
     }
 }

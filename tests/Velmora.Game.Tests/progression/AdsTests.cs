@@ -1,3 +1,5 @@
+using Velmora.Engine;
+using Velmora.Game.Content;
 using Velmora.Game.frontend;
 using Velmora.Services.Adplex;
 
@@ -32,6 +34,21 @@ public class AdsTests : DailyTest
         }
         Assert.Equal([false, true, false, true, false, true], shown);
         Assert.Equal(6, OnDisk().GetInt("ClickCount"));
+    }
+
+    [Fact]
+    public void A_manager_left_behind_by_a_stopped_engine_is_not_taken_for_the_running_ones()
+    {
+        VisitWithAds();
+        var left = Ads;
+        Boot(ads.Options);
+        adsmanager.instance = left;                         // as a tool or test that ran another engine leaves it
+        VisitWithAds();
+        Assert.NotSame(left, adsmanager.instance);
+        Ads.ShowRewardedVideo(adsmanager.CoinReward);
+        Frames(2);
+        // the ad is on this engine's card, where the player sees it
+        Assert.NotNull(SceneObject.FindFirstOfType<AdCard>(true)?.Shown);
     }
 
     [Fact]

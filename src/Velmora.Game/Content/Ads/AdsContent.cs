@@ -21,7 +21,7 @@ public static class AdsContent
     /// <summary>The process's ad controller, made with its card on first use.</summary>
     public static adsmanager Ensure()
     {
-        if (adsmanager.instance.IsAlive()) return adsmanager.instance!;
+        if (adsmanager.Live is { } live) return live;
         var o = new SceneObject("adsmanager");
         var ads = o.AddComponent<adsmanager>();
         // a root canvas of its own, kept with the controller

@@ -781,7 +781,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public D3 N;            // from A to B, at the instant of the impact
         public double Depth;    // compression along N, from the gap at that instant
         public double P;        // normal impulse so far
-        public double E;
         public double Damping;  // 2ζ of the spring that gives restitution E
         public D3 Rel;          // centres' relative velocity before the solve
         public D3 Slip;         // tangential slip at the contact before the solve
@@ -829,7 +828,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 {
                     // an overlap already there is not turned into a push: the contact starts at touching
                     A = i, B = j, N = nn, Depth = Math.Min(0, p.radius + q.radius - off.Length),
-                    E = PairRestitution(p, q), Damping = DampingFor(PairRestitution(p, q)),
+                    Damping = DampingFor(PairRestitution(p, q)),
                     Rel = p.vel - q.vel, Slip = vrel - nn * vrel.Dot(nn),
                 });
             }
@@ -961,20 +960,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var R = a.radius;
         var r = -n * R;
         var m = a.Mass;
-        var inertia = a.InertiaD;
         var v0 = a.vel; var w0 = a.ang;
         var e0 = a.KineticEnergy;
-        var dirN = n;
         // the normal impulse passes through the centre; friction acts in each phase on the slip
         // met halfway through it
         var jc = vn * m;
         a.vel += n * (jc * 0.5 / m);
-        ApplyFriction(a, r, dirN, mu * jc);
+        ApplyFriction(a, r, n, mu * jc);
         a.vel += n * (Math.Max(0, -a.vel.Dot(n)));
         a.ApplyConstraints();
         var jr = e * jc;
         a.vel += n * (jr * 0.5 / m);
-        ApplyFriction(a, r, dirN, mu * jr);
+        ApplyFriction(a, r, n, mu * jr);
         a.vel += n * (jr * 0.5 / m);
         a.ApplyConstraints();
         if (a.KineticEnergy > e0 || -a.vel.Dot(n) > 1e-9)
@@ -1011,8 +1008,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var d = n * cos - D3.Up * sin;               // the nose's push on the ball
         var rC = D3.Up * -R;                         // centre to the cloth
         var muCloth = SlidingFriction;
-        var kI = 1 / m + 1 / inertia * R * R;        // at most, for a tangent direction at the nose
-        var kC = 1 / m + 1 / inertia * R * R;
+        // the most a unit impulse along a contact's tangent changes its slip, at the nose and on the cloth alike
+        var kTangent = 1 / m + 1 / inertia * R * R;
 
         var v0 = a.vel; var w0 = a.ang;
         var energy0 = a.KineticEnergy;
@@ -1030,7 +1027,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             uI -= d * uI.Dot(d);
             var fI = D3.Zero;
             var uIl = uI.Length;
-            if (uIl > 1e-12) fI = uI * (-Math.Min(muCushion * step, uIl / kI) / uIl);
+            if (uIl > 1e-12) fI = uI * (-Math.Min(muCushion * step, uIl / kTangent) / uIl);
             // the cloth holds the ball up against the push's downward part
             var down = -(d.Y * step + fI.Y);
             var nC = down > 0 ? down : 0;
@@ -1038,7 +1035,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             uC.Y = 0;
             var fC = D3.Zero;
             var uCl = uC.Length;
-            if (uCl > 1e-12 && nC > 0) fC = uC * (-Math.Min(muCloth * nC, uCl / kC) / uCl);
+            if (uCl > 1e-12 && nC > 0) fC = uC * (-Math.Min(muCloth * nC, uCl / kTangent) / uCl);
             v += (d * step + fI + fC) / m;
             v.Y = 0;
             w += (rI.Cross(fI) + rC.Cross(fC)) / inertia;

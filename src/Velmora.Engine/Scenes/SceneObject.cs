@@ -71,12 +71,13 @@ public sealed class SceneObject
     Scene? inScene;
     static int hierarchyEpoch;
 
-    /// <summary>Called after an object is shown or hidden, or changes parent or scene.</summary>
+    /// <summary>Called after an object is shown or hidden, or changes parent or scene, or a pose is copied without Changed.</summary>
     internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyEpoch);
+    internal static int HierarchyEpoch => Volatile.Read(ref hierarchyEpoch);
 
     void Recount()
     {
-        int epoch = Volatile.Read(ref hierarchyEpoch);
+        int epoch = HierarchyEpoch;
         if (countedAt == epoch) return;
         bool active = true;
         Scene? found = null;

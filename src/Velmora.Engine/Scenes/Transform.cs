@@ -116,8 +116,6 @@ public class Transform
     }
 
     Frame? frame;
-    // moves in the hierarchy that bypass Changed (building and cloning) make every cached frame stale
-    static int structureEpoch;
 
     /// <summary>
     /// This transform's world frame, cached while neither it nor anything above it changes; null when
@@ -126,7 +124,8 @@ public class Transform
     internal Frame? WorldFrame()
     {
         var f = frame ??= new Frame();
-        int epoch = Volatile.Read(ref structureEpoch);
+        // moves in the hierarchy that bypass Changed (building and cloning) make every cached frame stale
+        int epoch = SceneObject.HierarchyEpoch;
         if (f.Version != Version || f.Epoch != epoch)
         {
             f.Version = Version;
@@ -142,8 +141,6 @@ public class Transform
         }
         return f.Usable ? f : null;
     }
-
-    static void StructureChanged() => Interlocked.Increment(ref structureEpoch);
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
@@ -241,14 +238,14 @@ public class Transform
     /// <summary>Copies the pose (and, in subclasses, layout data) from another transform; used when instantiating.</summary>
     protected internal virtual void CopyFrom(Transform src)
     {
-        StructureChanged();
+        SceneObject.HierarchyChanged();
         localPosition = src.localPosition;
         localRotation = src.localRotation;
         localScale = src.localScale;
     }
 
-    internal void AttachChildRaw(Transform child) { child.parent = this; children.Add(child); StructureChanged(); SceneObject.HierarchyChanged(); }
-    internal void DetachRaw() { parent?.children.Remove(this); parent = null; StructureChanged(); SceneObject.HierarchyChanged(); }
+    internal void AttachChildRaw(Transform child) { child.parent = this; children.Add(child); SceneObject.HierarchyChanged(); }
+    internal void DetachRaw() { parent?.children.Remove(this); parent = null; SceneObject.HierarchyChanged(); }
 
     public override string ToString() => $"Transform({Name})";
 }

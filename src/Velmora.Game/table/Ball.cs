@@ -3,6 +3,7 @@ using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Timing;
+using Velmora.Game.Content;
 using Velmora.Game.shell;
 
 namespace Velmora.Game.table;
@@ -30,7 +31,7 @@ public class Ball : Component
     /// <summary>Physics layer of a potted ball: it meets nothing in play.</summary>
     public const int InPotLayer = 6;
     /// <summary>Folder of the table's sounds.</summary>
-    public const string SoundFolder = "BGM";
+    public const string SoundFolder = TableSounds.Folder;
 
     /// <summary>Where pots are scored; set by the match's scoring when it exists.</summary>
     public static IPotScoring? PotScoring;

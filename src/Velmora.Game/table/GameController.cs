@@ -124,6 +124,18 @@ public class GameController
         table.whiteBall?.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Fires at once, as the power slider's release ends: the cue hidden and the slider put away. For the
+    /// bot and the replay when no slider takes their shot.
+    /// </summary>
+    public void FireAtOnce(MainPanel? panel, float value)
+    {
+        isFiring = true;
+        panel?.imgCue?.SceneObject.SetActive(false);
+        panel?.MoveSlider(false);
+        Fire(value);
+    }
+
     /// <summary>Fires a shot of <paramref name="value"/> of full strength (greater than 0).</summary>
     public virtual void Fire(float value)
     {

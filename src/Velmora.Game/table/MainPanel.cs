@@ -3,6 +3,7 @@ using Velmora.Engine;
 using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.Game.Content;
 using Velmora.Game.frontend;
 using Velmora.Game.match;
 using Velmora.Game.shell;
@@ -520,7 +521,7 @@ public class MainPanel : BasePanel
         SetActive(imgCue?.SceneObject, false);
         MoveSlider(false);
         controller?.Fire(value);
-        AudioManager.Instance?.PlaySound("cue_collision", "BGM", false, false, 0, value);
+        AudioManager.Instance?.PlaySound(TableSounds.CueCollision, TableSounds.Folder, false, false, 0, value);
     }
 
     // ----- result -----

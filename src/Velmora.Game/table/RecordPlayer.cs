@@ -203,10 +203,6 @@ public sealed class RecordPlayer : IMatchReplay
     void Release(float value)
     {
         if (panel != null && panel.PullAndRelease(value)) return;
-        var c = Controller!;
-        c.isFiring = true;
-        panel?.imgCue?.SceneObject.SetActive(false);
-        panel?.MoveSlider(false);
-        c.Fire(value);
+        Controller!.FireAtOnce(panel, value);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Game.Content;
 using Velmora.Game.match;
 using Velmora.Game.shell;
 
@@ -136,12 +137,8 @@ public sealed class ShotBotPlayer
     void Release(float value)
     {
         if (panel != null && panel.PullAndRelease(value)) return;
-        var c = Controller!;
-        c.isFiring = true;
-        panel?.imgCue?.SceneObject.SetActive(false);
-        panel?.MoveSlider(false);
-        c.Fire(value);
-        AudioManager.Instance?.PlaySound("cue_collision", Ball.SoundFolder, false, false, 0, value);
+        Controller!.FireAtOnce(panel, value);
+        AudioManager.Instance?.PlaySound(TableSounds.CueCollision, TableSounds.Folder, false, false, 0, value);
     }
 
     /// <summary>

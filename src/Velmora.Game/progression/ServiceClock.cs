@@ -29,12 +29,6 @@ public sealed class ServiceClock : Component
     /// <summary>The time service's UTC time now (only meaningful while <see cref="IsKnown"/>).</summary>
     public DateTime UtcNow => DateTime.SpecifyKind(answered.AddSeconds(sinceAnswer), DateTimeKind.Utc);
 
-    /// <summary>Raised once when the service answers.</summary>
-    public event Action? Received;
-
-    /// <summary>Raised once when the request fails, with the error text.</summary>
-    public event Action<string>? Failed;
-
     /// <summary>The clock of the scene now running, made on first use.</summary>
     public static ServiceClock Ensure()
     {
@@ -65,14 +59,12 @@ public sealed class ServiceClock : Component
         sinceAnswer = 0;
         IsKnown = true;
         Log.Info("Real Date and Time: " + UtcNow.ToString("O", StoredDate.Culture));
-        Received?.Invoke();
     }
 
     void Fail(string error)
     {
         Error = error;
         Log.Error("Error fetching date and time: " + error);
-        Failed?.Invoke(error);
     }
 
     protected override void OnFrame()

@@ -34,7 +34,7 @@ public class chestprogress : Component, IScoreScreenChestBar
     public AudioSource? audiosource;
     public AudioClip? sparklessound;
     public ScoreScreen? scorescren;
-    /// <summary>The scene's coin manager, whose unlock operations open the features; without one the keys are written directly.</summary>
+    /// <summary>The scene's coin manager (features are unlocked through <see cref="FeatureUnlocks"/>, as its unlock operations do).</summary>
     public CoinManager? coinn;
 
     /// <summary>Seconds before the bar starts growing.</summary>
@@ -96,20 +96,7 @@ public class chestprogress : Component, IScoreScreenChestBar
     void Unlock(UnlockableFeature feature)
     {
         bool was = FeatureUnlocks.IsUnlocked(feature);
-        if (coinn != null)
-        {
-            switch (feature)
-            {
-                case UnlockableFeature.Missions: coinn.unlcockmissions(); break;
-                case UnlockableFeature.CashJourney: coinn.unlcockCashJourney(); break;
-                case UnlockableFeature.DailySpins: coinn.unlcockdailyspins(); break;
-                case UnlockableFeature.Backgrounds: coinn.unlcockBackgrounds(); break;
-                case UnlockableFeature.Cards: coinn.unlcockCards(); break;
-                case UnlockableFeature.DailyRewards: coinn.unlcockdailyrewards(); break;
-                default: coinn.unlcockAchivements(); break;
-            }
-        }
-        else FeatureUnlocks.Unlock(feature);
+        FeatureUnlocks.Unlock(feature);
         if (!was) Log.Info($"Feature unlocked: {FeatureUnlocks.Title(feature)}");
     }
 

@@ -74,12 +74,7 @@ public static class DailyRewardsArt
     public static Sprite Star(int d = 120) => cache.Get("dr_star" + d, () =>
     {
         var p = new Pixmap(d, d);
-        var pts = new Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5, r = (i % 2 == 0 ? 0.48f : 0.21f) * d;
-            pts[i] = new Vector2(d / 2f + r * MathF.Cos(a), d * 0.53f + r * MathF.Sin(a));
-        }
+        var pts = MenuArt.Star(d / 2f, d * 0.53f, 0.48f * d, 0.21f * d);
         var shadow = new Vector2[10];
         for (int i = 0; i < 10; i++) shadow[i] = pts[i] + new Vector2(0, 3);
         p.FillPolygon(shadow, new Color(0, 0, 0, 0.35f));

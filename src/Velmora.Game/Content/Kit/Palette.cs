@@ -51,7 +51,6 @@ public static class Palette
 
     public static readonly Color Felt = new(0.05f, 0.40f, 0.28f);
     public static readonly Color Cushion = new(0.03f, 0.27f, 0.18f);
-    public static readonly Color Jaw = new(0.02f, 0.22f, 0.15f);
     public static readonly Color Wood = new(0.36f, 0.20f, 0.10f);
     public static readonly Color WoodEdge = new(0.24f, 0.13f, 0.06f);
     public static readonly Color PocketHole = new(0.02f, 0.02f, 0.02f);

@@ -150,19 +150,24 @@ public static class MatchScreenArt
     public static Sprite RoundedWhite => Make("rounded_white", 64, 64, p => p.FillRoundedRect(0, 0, 64, 64, 26, Color.White), border: new Vector4(30, 30, 30, 30));
 
     /// <summary>The slider knob: a gold pill with grip grooves.</summary>
-    public static Sprite Knob => Make("knob", 72, 120, p =>
+    public static Sprite Knob => Make("knob", KnobWidth, KnobHeight, p => PaintKnob(p, new Color(1f, 0.92f, 0.55f), Palette.MatchGoldDark, new Color(0.40f, 0.26f, 0.05f, 0.85f)));
+
+    public const int KnobWidth = 72, KnobHeight = 120;
+
+    /// <summary>Paints a slider knob (a pill shaded from <paramref name="top"/> to <paramref name="bottom"/>, with grip grooves) on a <see cref="KnobWidth"/> by <see cref="KnobHeight"/> pixmap.</summary>
+    public static void PaintKnob(Pixmap p, Color top, Color bottom, Color groove)
     {
         p.FillRoundedRect(4, 8, 64, 110, 26, new Color(0, 0, 0, 0.45f));
-        p.FillRoundedRect(4, 2, 64, 110, 26, Paint.Linear(new Vector2(0, 2), new Vector2(0, 112), new Color(1f, 0.92f, 0.55f), Palette.MatchGoldDark));
+        p.FillRoundedRect(4, 2, 64, 110, 26, Paint.Linear(new Vector2(0, 2), new Vector2(0, 112), top, bottom));
         p.FillRoundedRect(12, 8, 48, 36, 16, Paint.Linear(new Vector2(0, 8), new Vector2(0, 44), new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0.05f)));
         for (int i = 0; i < 3; i++)
         {
             float x = 24 + i * 12;
-            p.DrawLine(x, 42, x, 84, 4, new Color(0.40f, 0.26f, 0.05f, 0.85f));
+            p.DrawLine(x, 42, x, 84, 4, groove);
             p.DrawLine(x + 1.5f, 42, x + 1.5f, 84, 1.5f, new Color(1, 1, 1, 0.35f));
         }
         p.StrokeRoundedRect(5, 3, 62, 108, 25, 2, new Color(1, 1, 1, 0.45f));
-    });
+    }
 
     // ----- fine wheel -----
 

@@ -180,20 +180,9 @@ public static class ShopArt
     }
 
     /// <summary>The power knob in the cover's colours (cover 0 keeps the match's own gold knob).</summary>
-    public static Sprite Knob(int id) => id <= 0 || id >= Cues.Count ? MatchScreenArt.Knob : made.Get("knob" + id, () => SpriteFactory.Painted("shop_knob_" + id, 72, 120, p =>
-    {
-        var s = Cues[id];
-        p.FillRoundedRect(4, 8, 64, 110, 26, new Color(0, 0, 0, 0.45f));
-        p.FillRoundedRect(4, 2, 64, 110, 26, Paint.Linear(new Vector2(0, 2), new Vector2(0, 112), s.KnobTop, s.KnobBottom));
-        p.FillRoundedRect(12, 8, 48, 36, 16, Paint.Linear(new Vector2(0, 8), new Vector2(0, 44), new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0.05f)));
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 24 + i * 12;
-            p.DrawLine(x, 42, x, 84, 4, new Color(0, 0, 0, 0.45f));
-            p.DrawLine(x + 1.5f, 42, x + 1.5f, 84, 1.5f, new Color(1, 1, 1, 0.35f));
-        }
-        p.StrokeRoundedRect(5, 3, 62, 108, 25, 2, new Color(1, 1, 1, 0.45f));
-    }));
+    public static Sprite Knob(int id) => id <= 0 || id >= Cues.Count ? MatchScreenArt.Knob : made.Get("knob" + id, () =>
+        SpriteFactory.Painted("shop_knob_" + id, MatchScreenArt.KnobWidth, MatchScreenArt.KnobHeight,
+            p => MatchScreenArt.PaintKnob(p, Cues[id].KnobTop, Cues[id].KnobBottom, new Color(0, 0, 0, 0.45f))));
 
     // ----- table backgrounds -----
 

@@ -28,14 +28,8 @@ public static class ShopContent
         var shop = shopObject.AddComponent<ShopManager>();
         shop.nott = NotEnoughContent.Build();
 
-        var cards = Rect("CueCovers", page, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        cards.AnchorMin = Vector2.Zero;
-        cards.AnchorMax = Vector2.One;
-        cards.SizeDelta = Vector2.Zero;
-        var tables = Rect("Backgrounds", page, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        tables.AnchorMin = Vector2.Zero;
-        tables.AnchorMax = Vector2.One;
-        tables.SizeDelta = Vector2.Zero;
+        var cards = Stretch("CueCovers", page);
+        var tables = Stretch("Backgrounds", page);
 
         for (int id = 0; id < ShopArt.Cues.Count; id++)
         {
@@ -54,9 +48,8 @@ public static class ShopContent
             shop.BGList.Add(item);
         }
 
-        var cardsLock = Lock(cards, "Cue Covers", UnlockableFeature.Cards);
-        var tablesLock = Lock(tables, "Table Backgrounds", UnlockableFeature.Backgrounds);
-        _ = cardsLock; _ = tablesLock;
+        Lock(cards, "Cue Covers", UnlockableFeature.Cards);
+        Lock(tables, "Table Backgrounds", UnlockableFeature.Backgrounds);
 
         var tabCards = Tab(page, "tab_cues", -235, "CUE COVERS");
         var tabTables = Tab(page, "tab_tables", 235, "TABLES");

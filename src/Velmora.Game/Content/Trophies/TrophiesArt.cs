@@ -23,17 +23,7 @@ public static class TrophiesArt
         glyph(p);
     });
 
-    static void Star(Pixmap p, float cx, float cy, float r, Color c)
-    {
-        var pts = new Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5;
-            float rr = i % 2 == 0 ? r : r * 0.45f;
-            pts[i] = new Vector2(cx + rr * MathF.Cos(a), cy + rr * MathF.Sin(a));
-        }
-        p.FillPolygon(pts, c);
-    }
+    static void Star(Pixmap p, float cx, float cy, float r, Color c) => p.FillPolygon(MenuArt.Star(cx, cy, r, r * 0.45f), c);
 
     static Sprite Gold(string name, Action<Pixmap> glyph) => Medal(name, new Color(1f, 0.78f, 0.3f), new Color(0.85f, 0.45f, 0.08f), new Color(0.85f, 0.15f, 0.18f), glyph);
     static Sprite Blue(string name, Action<Pixmap> glyph) => Medal(name, new Color(0.4f, 0.8f, 1f), new Color(0.1f, 0.35f, 0.75f), new Color(0.15f, 0.35f, 0.85f), glyph);

@@ -76,10 +76,7 @@ public static class MatchCommands
         try
         {
             full = Path.GetFullPath(outPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var temp = full + ".part";
-            File.WriteAllText(temp, stored.Json);
-            File.Move(temp, full, overwrite: true);
+            DataFolder.WriteAtomic(full, System.Text.Encoding.UTF8.GetBytes(stored.Json));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -96,7 +96,7 @@ public static class MatchCommands
         if (record.BrokenRule() is { } rule) throw new CommandError($"'{cl.Argument}' cannot be replayed: it breaks a rule: {rule}");
         if (!cl.TryGetInt("speed", 1, 16, 1, out var speed, out var speedError)) throw new CommandError(speedError!);
         var options = windowOptions(cl);
-        if (DesktopHost.NoDisplayReason is { } why) throw new CommandError($"no window can be opened: {why}");
+        Program.RequireDisplay();
         var outPath = cl.Get("out");
 
         // the replay plays on a folder of its own: the player's statistics and bests stay as they are
@@ -106,9 +106,8 @@ public static class MatchCommands
         try
         {
             using (platform)
-            using (var host = new DesktopHost(rt, options))
+            using (var host = Program.OpenWindow(rt, options))
             {
-                if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
                 if (MatchVerification.StartReplayMatch(platform, record) is { } failure) throw new CommandError(failure);
                 var player = new RecordPlayer(record) { AimFrames = 50 };
                 MatchTape.Replay = player;

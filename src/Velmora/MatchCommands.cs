@@ -164,9 +164,7 @@ public sealed class ReplayBanner : Component
         band.AnchoredPosition = new Vector2(0, 262);
         band.SizeDelta = new Vector2(-120, 64);
         band.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.09f, 0.16f, 0.82f);
-        var textRect = SceneObject.CreateUI("Text", band).RectTransform!;
-        textRect.AnchorMin = Vector2.Zero;
-        textRect.AnchorMax = Vector2.One;
+        var textRect = UiFactory.Stretch("Text", band);
         var banner = band.SceneObject.AddComponent<ReplayBanner>();
         banner.text = UiFactory.Label(textRect, "Replay", 28, Color.White, bold: true);
         return banner;

@@ -76,10 +76,7 @@ public static class MatchCommands
         try
         {
             full = Path.GetFullPath(outPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var temp = full + ".part";
-            File.WriteAllText(temp, stored.Json);
-            File.Move(temp, full, overwrite: true);
+            DataFolder.WriteAtomic(full, System.Text.Encoding.UTF8.GetBytes(stored.Json));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -99,7 +96,7 @@ public static class MatchCommands
         if (record.BrokenRule() is { } rule) throw new CommandError($"'{cl.Argument}' cannot be replayed: it breaks a rule: {rule}");
         if (!cl.TryGetInt("speed", 1, 16, 1, out var speed, out var speedError)) throw new CommandError(speedError!);
         var options = windowOptions(cl);
-        if (DesktopHost.NoDisplayReason is { } why) throw new CommandError($"no window can be opened: {why}");
+        Program.RequireDisplay();
         var outPath = cl.Get("out");
 
         // the replay plays on a folder of its own: the player's statistics and bests stay as they are
@@ -109,9 +106,8 @@ public static class MatchCommands
         try
         {
             using (platform)
-            using (var host = new DesktopHost(rt, options))
+            using (var host = Program.OpenWindow(rt, options))
             {
-                if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
                 if (MatchVerification.StartReplayMatch(platform, record) is { } failure) throw new CommandError(failure);
                 var player = new RecordPlayer(record) { AimFrames = 50 };
                 MatchTape.Replay = player;
@@ -168,9 +164,7 @@ public sealed class ReplayBanner : Component
         band.AnchoredPosition = new Vector2(0, 262);
         band.SizeDelta = new Vector2(-120, 64);
         band.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.09f, 0.16f, 0.82f);
-        var textRect = SceneObject.CreateUI("Text", band).RectTransform!;
-        textRect.AnchorMin = Vector2.Zero;
-        textRect.AnchorMax = Vector2.One;
+        var textRect = UiFactory.Stretch("Text", band);
         var banner = band.SceneObject.AddComponent<ReplayBanner>();
         banner.text = UiFactory.Label(textRect, "Replay", 28, Color.White, bold: true);
         return banner;

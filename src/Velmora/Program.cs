@@ -94,9 +94,18 @@ public static class Program
     }
 
     /// <summary>Stops with one line when no window can be opened here, before the window library is called.</summary>
-    static void RequireDisplay()
+    internal static void RequireDisplay()
     {
         if (DesktopHost.NoDisplayReason is { } why) throw new CommandError($"no window can be opened: {why}");
+    }
+
+    /// <summary>Opens the window, or stops with one line when it could not be opened.</summary>
+    internal static DesktopHost OpenWindow(Runtime rt, HostOptions options)
+    {
+        var host = new DesktopHost(rt, options);
+        if (host.IsOpen) return host;
+        host.Dispose();
+        throw new CommandError("no window could be opened (see the log above)");
     }
 
     /// <summary>A deep link from a launcher: to the game running on the data folder, else a new window opened on it.</summary>
@@ -131,8 +140,7 @@ public static class Program
         using var frontend = frontendWiring;
         // a launcher's link or quick action is for the menu, where the game handles them
         var scene = SceneOption(cl, rt, (launchUrl ?? quickAction) != null && rt.Scenes.IsRegistered(PlatformWiring.MenuScene) ? PlatformWiring.MenuScene : null);
-        using var host = new DesktopHost(rt, options);
-        if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
+        using var host = OpenWindow(rt, options);
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");
         rt.Scenes.LoadNow(scene);
         if (data.Notice != null) FolderNotice.Show(rt, data.Notice);
@@ -182,8 +190,7 @@ public static class Program
         var scene = SceneOption(cl, rt, script.IsEmpty ? null : ScreenshotScript.Scene);
         if (!script.IsEmpty && scene != ScreenshotScript.Scene)
             throw new CommandError($"--aim, --spin, --show-spin, --pull and --shoot play the match: they need --scene {ScreenshotScript.Scene}, not '{scene}'");
-        using var host = new DesktopHost(rt, options);
-        if (!host.IsOpen) throw new CommandError("no window could be opened (see the log above)");
+        using var host = OpenWindow(rt, options);
         rt.Scenes.LoadNow(scene);
         if (script.IsEmpty) host.RunFrames(frames);
         else

@@ -48,13 +48,16 @@ public sealed partial class DesktopHost : IDisposable
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (Options.FitScreen) flags |= ConfigFlags.HiddenWindow; // shown once it has its size
         Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory)) { Samples = Options.Msaa ? 4 : 1 };
-        if (NoDisplayReason is string why)
+        using (var display = DisplayProbe.Hold(out var why))
         {
-            Log.Error($"No window can be opened: {why}; nothing will be shown");
-            return;
+            if (why != null)
+            {
+                Log.Error($"No window can be opened: {why}; nothing will be shown");
+                return;
+            }
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
         }
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
         if (!RL.IsWindowReady())
         {
             Log.Error("No window could be opened; nothing will be shown");

@@ -841,6 +841,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     const int MaxClusterSteps = 4000;
 
     D3[] clusterVel = new D3[16];
+    double[] clusterInv = new double[16];
 
     /// <summary>2ζ of a linear spring and damper whose impact gives back <paramref name="e"/> of the closing speed.</summary>
     static double DampingFor(double e)
@@ -863,11 +864,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var cs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clusterContacts);
         int nb = cluster.Count;
-        if (clusterVel.Length < nb) clusterVel = new D3[2 * nb];
-        for (int i = 0; i < nb; i++) clusterVel[i] = cluster[i].vel;
+        if (clusterVel.Length < nb) { clusterVel = new D3[2 * nb]; clusterInv = new double[2 * nb]; }
+        var vel = clusterVel;
+        var inv = clusterInv;
+        for (int i = 0; i < nb; i++) { vel[i] = cluster[i].vel; inv[i] = Inv(cluster[i]); }
         var reduced = cluster[0].Mass / 2.0;
         var omega = Math.PI / ImpactDuration;
         var k = reduced * omega * omega;
+        var critical = Math.Sqrt(k * reduced);
         var dt = ImpactDuration / StepsPerImpact;
         for (int step = 0; step < MaxClusterSteps; step++)
         {
@@ -875,10 +879,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             for (int q = 0; q < cs.Length; q++)
             {
                 ref var c = ref cs[q];
-                var a = cluster[c.A]; var b = cluster[c.B];
                 var n = c.N;
                 var depth = c.Depth;
-                var closing = (clusterVel[c.A] - clusterVel[c.B]).Dot(n);
+                var closing = (vel[c.A] - vel[c.B]).Dot(n);
                 if (depth <= 0)
                 {
                     // apart, but closing fast enough to meet within an impact's time: the solve goes on
@@ -886,18 +889,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     continue;
                 }
                 active = true;
-                var force = k * depth + c.Damping * Math.Sqrt(k * reduced) * closing;
+                var force = k * depth + c.Damping * critical * closing;
                 if (force <= 0) continue;
                 var j = force * dt;
-                clusterVel[c.A] -= n * (j * Inv(a));
-                clusterVel[c.B] += n * (j * Inv(b));
+                vel[c.A] -= n * (j * inv[c.A]);
+                vel[c.B] += n * (j * inv[c.B]);
                 c.P += j;
             }
             if (!active) break;
             for (int q = 0; q < cs.Length; q++)
             {
                 ref var c = ref cs[q];
-                c.Depth += (clusterVel[c.A] - clusterVel[c.B]).Dot(c.N) * dt;
+                c.Depth += (vel[c.A] - vel[c.B]).Dot(c.N) * dt;
             }
         }
         for (int i = 0; i < nb; i++)

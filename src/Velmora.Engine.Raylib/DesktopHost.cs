@@ -48,7 +48,7 @@ public sealed partial class DesktopHost : IDisposable
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (Options.FitScreen) flags |= ConfigFlags.HiddenWindow; // shown once it has its size
         Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory)) { Samples = Options.Msaa ? 4 : 1 };
-        using (var display = DisplayProbe.Hold(out var why))
+        using (DisplayProbe.Hold(out var why))
         {
             if (why != null)
             {

@@ -15,9 +15,7 @@ static partial class DisplayProbe
 
     static readonly Lazy<string?> Cached = new(() =>
     {
-        var why = WhyNot(Environment.GetEnvironmentVariable, OpenX, out var held);
-        if (held != IntPtr.Zero) CloseX(held);
-        return why;
+        using (Hold(out var why)) return why;
     });
 
     /// <summary>Why no window can be opened; null when one can. Asked once per process.</summary>

@@ -205,10 +205,11 @@ public class Ball : Component
         body.Drag = is_direct ? drag : Math.Min(max_drag, body.Drag + drag);
     }
 
-    /// <summary>Puts the shadow 0.1 above the table, pushed out from the table's centre by 1 % of the ball's distance from it.</summary>
+    // where the ball was, and which shadow it had, when the shadow was last placed
     Vector3 shadowFor = new(float.NaN);
     Transform? shadowOf;
 
+    /// <summary>Puts the shadow 0.1 above the table, pushed out from the table's centre by 1 % of the ball's distance from it.</summary>
     public void update_shadow_pos()
     {
         var shadow = trans_shadow;

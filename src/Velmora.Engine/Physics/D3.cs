@@ -104,7 +104,11 @@ internal struct DQ
         if (angle < 1e-15) return this;
         var (sin, cos) = Math.SinCos(angle * 0.5);
         var s = sin / speed;
-        var dq = new DQ(w.X * s, w.Y * s, w.Z * s, cos);
-        return (dq * this).Normalized;
+        var q = new DQ(w.X * s, w.Y * s, w.Z * s, cos) * this;
+        // both factors are unit up to rounding: one Newton step keeps the product unit, with no root
+        var l2 = q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
+        if (!(Math.Abs(l2 - 1) < 1e-6)) return q.Normalized;
+        var k = 1.5 - 0.5 * l2;
+        return new DQ(q.X * k, q.Y * k, q.Z * k, q.W * k);
     }
 }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     SolidShape[] solidShapes = [];
     TriggerShape[] triggerShapes = [];
     SimBody[] simBodies = [];
+    int[] movers = [];
     ExpMemo dragExp, angularDragExp;
 
     /// <summary>A static solid collider's world geometry.</summary>
@@ -624,12 +625,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
         int n = sim.Count;
         var bodiesHere = simBodies;
 
+        if (movers.Length < n) movers = new int[Math.Max(n, 2 * movers.Length)];
+        var moving = movers;
+        int nm = 0;
+
         // where each body can be within tMax: pairs whose boxes stay apart cannot meet
         for (int i = 0; i < n; i++)
         {
             ref var e = ref bodiesHere[i];
             var b = e.Body;
             e.Moves = Moves(b);
+            if (e.Moves && e.Solid) moving[nm++] = i;
             var p = b.pos;
             var r = b.radius;
             e.Pos = p;
@@ -653,17 +659,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         var statics = solidShapes;
         int ns = solids.Count;
+        int nextMover = 0;   // the first mover after i
         for (int i = 0; i < n; i++)
         {
+            while (nextMover < nm && moving[nextMover] <= i) nextMover++;
             ref var ea = ref bodiesHere[i];
             if (!ea.Solid) continue;
             bool aMoves = ea.Moves;
             int layerA = ea.Layer;
-            for (int j = i + 1; j < n; j++)
+            // a body at rest meets only the movers after it; a mover, every body after it
+            int count = aMoves ? n - i - 1 : nm - nextMover;
+            for (int m = 0; m < count; m++)
             {
+                int j = aMoves ? i + 1 + m : moving[nextMover + m];
                 ref var eb = ref bodiesHere[j];
                 if (!eb.Solid) continue;
-                if (!aMoves && !eb.Moves) continue;
                 if (eb.Lo.X > ea.Hi.X || eb.Hi.X < ea.Lo.X || eb.Lo.Z > ea.Hi.Z || eb.Hi.Z < ea.Lo.Z
                     || eb.Lo.Y > ea.Hi.Y || eb.Hi.Y < ea.Lo.Y) continue;
                 if (!LayersCollide(layerA, eb.Layer)) continue;
@@ -1013,6 +1023,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var muCloth = SlidingFriction;
         // the most a unit impulse along a contact's tangent changes its slip, at the nose and on the cloth alike
         var kTangent = 1 / m + 1 / inertia * R * R;
+        double invK = 1 / kTangent, invM = 1 / m, invI = 1 / inertia;
 
         var v0 = a.vel; var w0 = a.ang;
         var energy0 = a.KineticEnergy;
@@ -1030,18 +1041,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
             uI -= d * uI.Dot(d);
             var fI = D3.Zero;
             var uIl = uI.Length;
-            if (uIl > 1e-12) fI = uI * (-Math.Min(muCushion * step, uIl / kTangent) / uIl);
+            if (uIl > 1e-12) fI = uI * -Math.Min(muCushion * step / uIl, invK);
             // the cloth holds the ball up against the push's downward part
             var down = -(d.Y * step + fI.Y);
             var nC = down > 0 ? down : 0;
-            var uC = v + w.Cross(rC);
-            uC.Y = 0;
+            // slip under the ball: v + ω × (0, −R, 0), in the cloth's plane
+            double ucx = v.X + R * w.Z, ucz = v.Z - R * w.X;
             var fC = D3.Zero;
-            var uCl = uC.Length;
-            if (uCl > 1e-12 && nC > 0) fC = uC * (-Math.Min(muCloth * nC, uCl / kTangent) / uCl);
-            v += (d * step + fI + fC) / m;
+            if (nC > 0)
+            {
+                var uCl = Math.Sqrt(ucx * ucx + ucz * ucz);
+                if (uCl > 1e-12)
+                {
+                    var kC = -Math.Min(muCloth * nC / uCl, invK);
+                    fC = new D3(ucx * kC, 0, ucz * kC);
+                }
+            }
+            v += (d * step + fI + fC) * invM;
             v.Y = 0;
-            w += (rI.Cross(fI) + rC.Cross(fC)) / inertia;
+            w += (rI.Cross(fI) + rC.Cross(fC)) * invI;
             p += step;
             if (!compressed && v.Dot(d) >= 0)
             {

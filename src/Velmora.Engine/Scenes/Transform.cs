@@ -60,8 +60,9 @@ public class Transform
         else if (parent.WorldFrame() is { } frame)
         {
             // the parent's frame is cached: one matrix instead of a walk to the root
+            // a product of unit quaternions: unit to the float's rounding, and made afresh every time
             localPosition = Vector3.Transform(position, frame.ToLocal);
-            localRotation = Quaternion.Normalize(frame.InverseRotation * rotation);
+            localRotation = frame.InverseRotation * rotation;
         }
         else
         {

@@ -324,4 +324,21 @@ public class TablePhysicsTests
         Assert.True(ball.IsSleeping);
         Assert.True(Quaternion.Dot(turned, ball.Transform.Rotation) > 0.99999f);
     }
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(9f)]
+    public void A_rolling_ball_turns_by_the_distance_it_rolls_over_its_radius_and_its_rotation_stays_unit(float speed)
+    {
+        var t = new TableFixture(pockets: false);
+        var ball = t.Ball("b", -8, 0);
+        ball.Velocity = new Vector3(speed, 0, 0);
+        ball.AngularVelocity = new Vector3(0, 0, -speed / R);
+        t.RunToRest();
+        var rolled = ball.Position.X + 8;
+        Assert.True(rolled > 0.2f, $"rolled {rolled}");
+        var q = ball.Transform.Rotation;
+        var expected = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, rolled / R);
+        Assert.InRange(q.Length(), 1 - 1e-5f, 1 + 1e-5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.9999f, $"{q} against {expected} after {rolled}");
+    }
 }

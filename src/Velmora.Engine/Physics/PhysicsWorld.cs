@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     struct SolidShape
     {
         public Collider Collider;
+        public Transform Transform;
+        public int Version;     // the transform's version when the geometry was copied
         public bool IsBox;
         public D3 Center, Half;
         public DQ Rotation;
@@ -59,6 +61,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     struct TriggerShape
     {
         public Collider Collider;
+        public Transform Transform;
+        public int Version;
         public Rigidbody? Body;
         public TriggerKind Kind;
         public D3 Center, Half;
@@ -264,16 +268,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (simBodies.Length < sim.Count) simBodies = new SimBody[Math.Max(sim.Count, 2 * simBodies.Length)];
         for (int i = 0; i < sim.Count; i++) simBodies[i] = new SimBody { Body = sim[i], Solid = !sim[i].shape!.IsTrigger };
         if (solidShapes.Length < solids.Count) solidShapes = new SolidShape[solids.Count];
-        for (int i = 0; i < solids.Count; i++) { solidShapes[i] = default; solidShapes[i].Collider = solids[i]; }
+        for (int i = 0; i < solids.Count; i++) solidShapes[i] = new SolidShape { Collider = solids[i], Transform = solids[i].Transform };
         if (triggerShapes.Length < triggers.Count) triggerShapes = new TriggerShape[triggers.Count];
-        for (int i = 0; i < triggers.Count; i++) { triggerShapes[i] = default; triggerShapes[i].Collider = triggers[i]; }
+        for (int i = 0; i < triggers.Count; i++) triggerShapes[i] = new TriggerShape { Collider = triggers[i], Transform = triggers[i].Transform };
         tablesStale = true;
     }
 
     bool tablesStale = true;
     int layersAt;
 
-    /// <summary>Refreshes the colliders' world geometry and copies what changed into the step's tables.</summary>
+    /// <summary>
+    /// Refreshes the colliders' world geometry and copies what changed into the step's tables. Each entry
+    /// keeps the transform version it was copied at: a query may have brought a collider's own geometry
+    /// up to date since, and the table must still follow.
+    /// </summary>
     void RefreshTables()
     {
         bool all = tablesStale;
@@ -287,8 +295,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             ref var e = ref solidShapes[i];
             var c = e.Collider;
-            if (c.Refresh() || all)
+            var version = e.Transform.Version;
+            if (version != e.Version || all)
             {
+                e.Version = version;
+                c.Refresh();
                 moved = true;
                 c.WorldBounds(out e.Min, out e.Max);
                 if (c is BoxCollider box)
@@ -309,8 +320,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             ref var e = ref triggerShapes[i];
             var c = e.Collider;
-            if (c.Refresh() || all)
+            var version = e.Transform.Version;
+            if (version != e.Version || all)
             {
+                e.Version = version;
+                c.Refresh();
                 if (c.body == null) moved = true;
                 e.Body = c.body;
                 c.WorldBounds(out e.Min, out e.Max);

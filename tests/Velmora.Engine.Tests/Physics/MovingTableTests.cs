@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Physics;
 using Xunit;
+using Phys = Velmora.Engine.Physics.Physics;
 using static Velmora.Engine.Tests.Physics.TableFixture;
 
 namespace Velmora.Engine.Tests.Physics;
@@ -58,5 +59,24 @@ public class MovingTableTests
         Steps(t, 120);
         Assert.Contains(Of(ball).Contacts, c => c.Other == wall);
         Assert.True(ball.Position.Z > -29 + R, $"the ball went through the wall to {ball.Position.Z}");
+    }
+    [Theory]
+    [InlineData("none")]
+    [InlineData("cast")]
+    [InlineData("overlap")]
+    public void A_moved_wall_stops_a_ball_where_it_is_now_even_when_a_query_saw_it_first(string query)
+    {
+        var t = new TableFixture(cushions: false, pockets: false);
+        var wall = t.Cushion("wall", new Vector3(0, 2, -30), new Vector3(40, 4, 2));
+        var ball = t.Ball("b", 0, 0);
+        Steps(t, 2);
+        wall.Transform.Position = new Vector3(0, 2, -12);
+        // a query between the move and the next step brings the wall's own geometry up to date first
+        if (query == "cast") Assert.True(Phys.SphereCast(new Vector3(0, R, 0), R, -Vector3.UnitZ, out _));
+        if (query == "overlap") Phys.OverlapSphere(new Vector3(0, R, -11), 2);
+        ball.Velocity = new Vector3(0, 0, -40);
+        Steps(t, 60);
+        Assert.Contains(Of(ball).Contacts, c => c.Other == wall);
+        Assert.True(ball.Position.Z > -11 + R - 0.01f, $"the ball went through the moved wall to {ball.Position.Z}");
     }
 }

@@ -156,6 +156,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>The bodies for the step's loops, which add or remove none.</summary>
+    Span<Rigidbody> BodySpan
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies);
+    }
+
     /// <summary>True when no registered body is awake.</summary>
     public bool AllAsleep
     {
@@ -371,7 +378,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         EnsureShapes();
         bool moved = reshaped || movedOutside;
         movedOutside = false;
-        foreach (var b in bodies) moved |= Sync(b);
+        foreach (var b in BodySpan) moved |= Sync(b);
         RefreshTables();
         if (moved) SeparateOverlaps();
         now = SimulatedTime;
@@ -382,7 +389,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         substep = dt / n;
         for (int i = 0; i < n; i++) Substep(substep);
 
-        foreach (var b in bodies)
+        foreach (var b in BodySpan)
         {
             // a body asleep since it was last shown has nothing new to show
             if (b.sleeping && b.restShown) continue;
@@ -504,7 +511,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         substepStart = now;
         now += h;
         bool awake = false;
-        foreach (var b in bodies)
+        foreach (var b in BodySpan)
             if (!b.sleeping && !b.IsKinematic) { awake = true; break; }
         if (!awake)
         {
@@ -515,7 +522,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         var g = new D3(Gravity);
-        foreach (var b in bodies)
+        foreach (var b in BodySpan)
         {
             if (b.sleeping || b.IsKinematic) continue;
             b.vel += b.force * h;
@@ -553,7 +560,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
 
-        foreach (var b in bodies)
+        foreach (var b in BodySpan)
         {
             if (b.sleeping || b.IsKinematic) continue;
             b.rot = b.rot.Integrate(b.ang, h);
@@ -615,7 +622,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void Drift(double t)
     {
         if (t <= 0) return;
-        foreach (var b in bodies)
+        foreach (var b in BodySpan)
             if (!b.sleeping && !b.IsKinematic) b.pos += b.vel * t;
     }
 

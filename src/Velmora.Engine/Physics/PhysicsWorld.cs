@@ -239,6 +239,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void MarkShapesDirty() => shapesDirty = true;
 
+    /// <summary>
+    /// Sorts the shapes onto their bodies and fills the step's tables now, so the first step after a
+    /// scene is built has no setting up to do. The step does the same when it finds them stale.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureShapes();
+        RefreshTables();
+    }
+
     bool movedOutside;
     /// <summary>A body was put somewhere by hand: overlaps are looked for at the next step.</summary>
     internal void NoteMoved() => movedOutside = true;

@@ -133,6 +133,8 @@ public static class ShotLab
         var recorder = new Recorder(rt);
         var inPlay = all.Where(b => b.SceneObject.ActiveSelf).ToList();   // potted balls leave the table but stay in the report
         foreach (var b in inPlay) b.SceneObject.AddComponent<ShotProbe>().Recorder = recorder;
+        // the world sorts its shapes while the table is racked, not at the first step of the shot
+        PhysicsWorld.Of(rt).Prepare();
 
         return new Prepared(rt, table, controller, all, inPlay, recorder, options) { RackX = rackX };
 

@@ -52,14 +52,20 @@ public abstract class Collider : Component
         world?.MarkShapesDirty();
     }
 
-    /// <summary>Recomputes the world-space geometry when the transform changed; true when it did.</summary>
-    internal bool Refresh()
+    /// <summary>
+    /// Counts the recomputations of the world geometry, so whoever copies it can tell a new one from the
+    /// one it holds, whoever made the collider recompute.
+    /// </summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>Recomputes the world-space geometry when the transform changed.</summary>
+    internal void Refresh()
     {
         var v = Transform.Version;
-        if (v == cachedVersion) return false;
+        if (v == cachedVersion) return;
         cachedVersion = v;
         ComputeWorld();
-        return true;
+        Generation++;
     }
 
     internal abstract void ComputeWorld();

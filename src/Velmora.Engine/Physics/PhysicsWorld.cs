@@ -47,8 +47,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     struct SolidShape
     {
         public Collider Collider;
-        public Transform Transform;
-        public int Version;     // the transform's version when the geometry was copied
+        public int Generation;   // of the collider's geometry when it was copied
         public bool IsBox;
         public D3 Center, Half;
         public DQ Rotation;
@@ -61,8 +60,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     struct TriggerShape
     {
         public Collider Collider;
-        public Transform Transform;
-        public int Version;
+        public int Generation;
         public Rigidbody? Body;
         public TriggerKind Kind;
         public D3 Center, Half;
@@ -284,10 +282,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         if (simBodies.Length < sim.Count) simBodies = new SimBody[Math.Max(sim.Count, 2 * simBodies.Length)];
         for (int i = 0; i < sim.Count; i++) simBodies[i] = new SimBody { Body = sim[i], Solid = !sim[i].shape!.IsTrigger };
+        if (movers.Length < sim.Count) movers = new int[simBodies.Length];
         if (solidShapes.Length < solids.Count) solidShapes = new SolidShape[solids.Count];
-        for (int i = 0; i < solids.Count; i++) solidShapes[i] = new SolidShape { Collider = solids[i], Transform = solids[i].Transform };
+        for (int i = 0; i < solids.Count; i++) solidShapes[i] = new SolidShape { Collider = solids[i] };
         if (triggerShapes.Length < triggers.Count) triggerShapes = new TriggerShape[triggers.Count];
-        for (int i = 0; i < triggers.Count; i++) triggerShapes[i] = new TriggerShape { Collider = triggers[i], Transform = triggers[i].Transform };
+        for (int i = 0; i < triggers.Count; i++) triggerShapes[i] = new TriggerShape { Collider = triggers[i] };
         tablesStale = true;
     }
 
@@ -296,8 +295,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// Refreshes the colliders' world geometry and copies what changed into the step's tables. Each entry
-    /// keeps the transform version it was copied at: a query may have brought a collider's own geometry
-    /// up to date since, and the table must still follow.
+    /// keeps the generation of the geometry it copied: a query may have refreshed a collider since.
     /// </summary>
     void RefreshTables()
     {
@@ -312,11 +310,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             ref var e = ref solidShapes[i];
             var c = e.Collider;
-            var version = e.Transform.Version;
-            if (version != e.Version || all)
+            c.Refresh();
+            if (c.Generation != e.Generation || all)
             {
-                e.Version = version;
-                c.Refresh();
+                e.Generation = c.Generation;
                 moved = true;
                 c.WorldBounds(out e.Min, out e.Max);
                 if (c is BoxCollider box)
@@ -337,11 +334,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             ref var e = ref triggerShapes[i];
             var c = e.Collider;
-            var version = e.Transform.Version;
-            if (version != e.Version || all)
+            c.Refresh();
+            if (c.Generation != e.Generation || all)
             {
-                e.Version = version;
-                c.Refresh();
+                e.Generation = c.Generation;
                 if (c.body == null) moved = true;
                 e.Body = c.body;
                 c.WorldBounds(out e.Min, out e.Max);
@@ -656,7 +652,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         int n = sim.Count;
         var bodiesHere = simBodies;
 
-        if (movers.Length < n) movers = new int[Math.Max(n, 2 * movers.Length)];
         var moving = movers;
         int nm = 0;
 

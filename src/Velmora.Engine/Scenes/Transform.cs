@@ -59,8 +59,8 @@ public class Transform
         }
         else if (parent.WorldFrame() is { } frame)
         {
-            // the parent's frame is cached: one matrix instead of a walk to the root
-            // a product of unit quaternions: unit to the float's rounding, and made afresh every time
+            // the parent's frame is cached: one matrix instead of a walk to the root; the rotation is a
+            // product of unit quaternions, unit to the float's rounding and made afresh every time
             localPosition = Vector3.Transform(position, frame.ToLocal);
             localRotation = frame.InverseRotation * rotation;
         }

@@ -247,15 +247,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
         RefreshTables();
     }
 
-    bool movedOutside;
+    bool overlapsDue;
     /// <summary>A body was put somewhere by hand: overlaps are looked for at the next step.</summary>
-    internal void NoteMoved() => movedOutside = true;
+    internal void NoteMoved() => overlapsDue = true;
 
     /// <summary>Attaches colliders to bodies and sorts them into statics and triggers.</summary>
     internal void EnsureShapes()
     {
         if (!shapesDirty) return;
         shapesDirty = false;
+        // bodies and shapes came or went: the next step looks for overlaps, whoever asked for the rebuild
+        overlapsDue = true;
         foreach (var b in bodies) b.shape = null;
         solids.Clear(); triggers.Clear(); sim.Clear();
         foreach (var c in colliders)
@@ -380,10 +382,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(double dt)
     {
         if (!(dt > 0) || !double.IsFinite(dt)) return;
-        bool reshaped = shapesDirty;
         EnsureShapes();
-        bool moved = reshaped || movedOutside;
-        movedOutside = false;
+        bool moved = overlapsDue;
+        overlapsDue = false;
         foreach (var b in BodySpan) moved |= Sync(b);
         RefreshTables();
         if (moved) SeparateOverlaps();

@@ -341,4 +341,20 @@ public class TablePhysicsTests
         Assert.InRange(q.Length(), 1 - 1e-5f, 1 + 1e-5f);
         Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.9999f, $"{q} against {expected} after {rolled}");
     }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("prepare")]
+    [InlineData("torque")]
+    public void Balls_put_down_overlapping_are_pushed_apart_even_when_the_world_was_set_up_before_the_step(string before)
+    {
+        var t = new TableFixture(cushions: false, pockets: false);
+        var a = t.Ball("a", 0, 0);
+        var b = t.Ball("b", 1, 0);
+        // setting up the world outside the step must not spend the overlap check it owes
+        if (before == "prepare") PhysicsWorld.Of(t.Runtime).Prepare();
+        if (before == "torque") a.AddTorque(new Vector3(0, 1e-3f, 0), ForceMode.VelocityChange);
+        t.Runtime.Tick(TableConstants.FixedDeltaTime);
+        Assert.True(Vector3.Distance(a.Position, b.Position) >= 2 * R - 1e-3f, $"{a.Position} and {b.Position} still overlap");
+    }
 }

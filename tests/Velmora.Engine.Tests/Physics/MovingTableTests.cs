@@ -60,6 +60,7 @@ public class MovingTableTests
         Assert.Contains(Of(ball).Contacts, c => c.Other == wall);
         Assert.True(ball.Position.Z > -29 + R, $"the ball went through the wall to {ball.Position.Z}");
     }
+
     [Theory]
     [InlineData("none")]
     [InlineData("cast")]

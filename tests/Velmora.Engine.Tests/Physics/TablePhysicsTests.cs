@@ -324,6 +324,7 @@ public class TablePhysicsTests
         Assert.True(ball.IsSleeping);
         Assert.True(Quaternion.Dot(turned, ball.Transform.Rotation) > 0.99999f);
     }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(9f)]

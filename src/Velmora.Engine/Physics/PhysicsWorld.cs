@@ -247,6 +247,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         RefreshTables();
     }
 
+    /// <summary>
+    /// Takes every pose written to the transforms since the last step now, as the next step would:
+    /// a shot applied after this starts from exactly the table the step will see.
+    /// </summary>
+    public void TakeShownPoses()
+    {
+        EnsureShapes();
+        foreach (var b in BodySpan) if (Sync(b)) overlapsDue = true;
+    }
+
     bool overlapsDue;
     /// <summary>A body was put somewhere by hand: overlaps are looked for at the next step.</summary>
     internal void NoteMoved() => overlapsDue = true;
@@ -420,10 +430,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (version == b.shownVersion) return false;   // nothing on the way to the root has changed
         // what the transform shows now, against what was written to it (give or take its rounding)
         var moved = !Same(t.Position, b.wrotePos);
-        if (moved || !Same(t.Rotation, b.wroteRot))
+        if (moved)
         {
             b.TakeTransform();
-            if (moved) { b.WakeUp(); b.placed = true; }
+            b.WakeUp();
+            b.placed = true;
+        }
+        else if (!Same(t.Rotation, b.wroteRot))
+        {
+            // a turn alone: a body at rest takes its whole pose, as it always has; a moving one only the
+            // rotation, so a turn written between frames never reaches the simulated path
+            if (b.vel.IsZero && b.ang.IsZero) b.TakeTransform();
+            else b.TakeRotation();
         }
         else b.shownVersion = version;
         return moved;

@@ -231,6 +231,14 @@ public sealed class Rigidbody : Component
         synced = true;
     }
 
+    /// <summary>Takes the transform's rotation, leaving the simulated position as it is.</summary>
+    internal void TakeRotation()
+    {
+        rot = new DQ(Transform.Rotation).Normalized;
+        wroteRot = rot.F;
+        shownVersion = Transform.Version;
+    }
+
     internal void ApplyConstraints()
     {
         if (constraints == RigidbodyConstraints.None) return;

@@ -31,6 +31,15 @@ public partial class GameScene
             return;
         }
         angle = KeepAngle(is_add ? delta / 10f + angle : delta);
+        Predict(true);
+    }
+
+    /// <summary>
+    /// Sweeps the cue ball along the aim and sets its predicted first contact; with
+    /// <paramref name="draw"/> also draws the aim, the cue ball's deflection and the hit ball's path.
+    /// </summary>
+    void Predict(bool draw)
+    {
         float a = angle * MathF.PI / 180f;
         var u = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
         var cue = whiteBall;
@@ -39,12 +48,13 @@ public partial class GameScene
         var screenDir = new Vector2(u.X, u.Z);
         if (!Physics.SphereCast(c, Radiu, u, out var hit, AimCastDistance, AimLayerMask))
         {
+            cue.LoseTarget();
+            if (!draw) return;
             // nothing ahead (an open pocket mouth): the line runs the sweep's length along the aim
             DrawLine(c, c + u * AimCastDistance, screenDir);
             SetLine(line2, false);
             SetLine(line3, false);
             UiCall(UiStep.HideColorLine);
-            cue.LoseTarget();
             return;
         }
 
@@ -53,6 +63,8 @@ public partial class GameScene
         var other = hit.Collider;
         if (other.Tag == "wall")
         {
+            cue.LoseTarget();
+            if (!draw) return;
             var p = c + (Vector3.Distance(hit.Point, c) - Radiu) * u;
             DrawLine(c, p, screenDir);
             var n = hit.Normal;
@@ -61,7 +73,6 @@ public partial class GameScene
             DrawLine_Reflect(p, p + r * config.ReflectWhiteLineLength);
             SetLine(line3, false);
             UiCall(UiStep.HideColorLine);
-            cue.LoseTarget();
         }
         else if (other.Tag == "ball")
         {
@@ -71,8 +82,9 @@ public partial class GameScene
             float len = toContact.Length();
             var n = len > 1e-6f ? toContact / len : -u;
             var p = h + n * Radiu;
-            DrawLine(c, p, screenDir);
             cue.SetTargetPos(p, b, other.SceneObject);
+            if (!draw) return;
+            DrawLine(c, p, screenDir);
             var back = c - p;
             float backLen = back.Length();
             var v = backLen > 1e-6f ? back / backLen : -u;

@@ -79,6 +79,11 @@ public partial class GameScene
         }
         KillSwing();
         HideAllLines();
+        // the balls still turning upright after the last shot get there now, and the physics takes
+        // the table as shown, before anything moves: the shot starts from the same table however
+        // many frames have passed since the last one came to rest
+        foreach (var ball in ballList) ball.Transform.DOKill(true);
+        PhysicsWorld.Of(Runtime.Current).TakeShownPoses();
 
         float a = angle * MathF.PI / 180f;
         var u = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
@@ -93,6 +98,8 @@ public partial class GameScene
 
         var spin = new Vector2(force_offset.X, force_offset.Y);
         Game.match.MatchTape.Shot(this, ref d, ref value, ref spin);
+        // the predicted first contact is the one of the aim fired, on the table it is fired on
+        Predict(false);
         ApplyShotImpulse(d, value, spin);
         force_offset = Vector3.Zero;
         whiteBall?.SetForce(maxForce * value);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Raylib;
 
@@ -48,10 +49,14 @@ public static class WindowSize
     /// <summary>The size stored in <paramref name="path"/>; null when there is none or it cannot be read (said in the log).</summary>
     public static WindowExtent? Load(string? path)
     {
-        if (path == null || !File.Exists(path)) return null;
+        if (path == null) return null;
+        // a few bytes of a regular file; anything else is no size of ours
+        var read = DataFile.Read(path, 4096);
+        if (read.Failure == ReadFailure.Missing) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!read.Ok) throw new IOException(read.Problem);
+            using var doc = JsonDocument.Parse(read.Bytes);
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object
                 && root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width)

@@ -146,6 +146,25 @@ public class DamagedFilesTests(GoodFolder good) : IClassFixture<GoodFolder>
         }
     }
 
+    [SkippableTheory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("a named pipe")]
+    public void Verify_of_a_device_or_a_pipe_answers_with_one_line_and_exit_2(string file)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "devices and pipes are the Linux ones");
+        var dir = Desktop.TempDir("velmora-verify");
+        try
+        {
+            if (file == Damage.Pipe) Damage.MakePipe(file = Path.Combine(dir, "record.json"));
+            var r = RunCapped([Desktop.ExePath, "verify", file], dropOverrides: false);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("is not a match record", Assert.Single(r.Stderr.Trim().Split('\n')));
+            Assert.Equal("", r.Stdout);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>Whether the window should tell the player: a file of theirs was set aside, left out in part or
     /// could not be used. The lock file, the listener's and the log hold only what the game writes about itself.</summary>
     static bool Told(string file, string damage) => file switch

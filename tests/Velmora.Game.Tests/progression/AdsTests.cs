@@ -80,7 +80,7 @@ public class AdsTests : DailyTest
         OnlyPiece("Coins", 40);
         Ads.ShowRewardedVideo(kind);
         Seconds(5.5);
-        Assert.Equal(coinsWon, StoredCoins);
+        Assert.Equal(coinsWon + (spins ? 40 : 0), StoredCoins);   // a spin's prize is stored as the wheel starts
         Assert.Equal(spins, spinner.spinWheel!.IsSpinning);
         Seconds(6);
         Assert.Equal(coinsWon + (spins ? 40 : 0), StoredCoins);

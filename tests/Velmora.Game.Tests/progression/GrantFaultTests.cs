@@ -7,7 +7,6 @@ using Velmora.Game.match;
 using Velmora.Game.progression;
 using Velmora.Game.shell;
 using Velmora.Game.Tests.match;
-using Velmora.Game.Tests.shell;
 using Velmora.Services.Adplex;
 using Velmora.Services.Haptics;
 using Velmora.Services.Leaderboard;
@@ -149,13 +148,11 @@ public sealed record GrantFlow(string Name, Action<FaultAttempt> Arrange, Action
     public override string ToString() => Name;
 }
 
-public class GrantFaultTests : IDisposable
+public class GrantFaultTests
 {
     const int Start = 1000;
-    readonly LogCapture log = new();
 
-    public void Dispose() => log.Dispose();
-
+    /// <summary>The grant's count with the first fault found: <paramref name="fault"/>, else a balance that is not <paramref name="coins"/>.</summary>
     static (int, string?) Ledger(Prefs disk, int granted, int coins, string? fault = null)
     {
         int stored = disk.GetInt("TotalCoins");
@@ -171,7 +168,7 @@ public class GrantFaultTests : IDisposable
 
     // ----- the flows -----
 
-    static readonly int[] ChestCoins = [100, 150, 200, 250, 300, 500];
+    static int ChestCoins(int opened) => ChestContent.Chests(_ => { }).Take(opened).Sum(c => c.rewardItems.Sum(r => r.amount));
 
     static void ChestMatch(FaultAttempt a) => a.Finish(a.Match(), 1200, 100, 30f);   // under every mission's target
 
@@ -183,7 +180,7 @@ public class GrantFaultTests : IDisposable
             int opened = disk.GetInt("CurrentChestIndex");
             var wrong = chestprogress.UnlockByChestsOpened.Take(Math.Max(0, opened)).Where(f => disk.GetInt(FeatureUnlocks.KeyOf(f).Name) != 1)
                 .Concat(chestprogress.UnlockByChestsOpened.Skip(Math.Max(0, opened)).Where(f => disk.GetInt(FeatureUnlocks.KeyOf(f).Name) != 0)).ToList();
-            return Ledger(disk, opened, Start + ChestCoins.Take(opened).Sum() + MissionManager.RewardCoins * disk.GetInt("CurrentMissionIndex"),
+            return Ledger(disk, opened, Start + ChestCoins(opened) + MissionManager.RewardCoins * disk.GetInt("CurrentMissionIndex"),
                 wrong.Count > 0 ? $"{opened} chests opened, unlocks wrong for {string.Join(", ", wrong)}" : null);
         });
 
@@ -277,7 +274,7 @@ public class GrantFaultTests : IDisposable
     static readonly GrantFlow SpinCue = DailySpin("daily spin won a cue cover", "Cue", 2, "CardBought_2");
 
     static GrantFlow Ad(string name, int kind, int grant, double seconds) => new(name,
-        a => { a.Store(("TotalCoins", Start), ("spinsenabled", 1)); },
+        a => a.Store(("TotalCoins", Start), ("spinsenabled", 1)),
         a =>
         {
             a.Menu(2.5);   // the network starts and loads its ads
@@ -291,15 +288,20 @@ public class GrantFaultTests : IDisposable
     static readonly GrantFlow AdCoins = Ad("rewarded video's coins", adsmanager.CoinReward, adsmanager.RewardCoins, 7);
     static readonly GrantFlow AdSpin = Ad("rewarded video's extra spin", adsmanager.SpinReward, 40, 12);
 
-    static GrantFlow Retention(string name, Action<RetentionManager> press, string mark, int grant) => new(name,
-        a => a.Store(("TotalCoins", Start)),
-        a => { a.Menu(); press(RetentionManager.Instance!); a.Seconds(3); },
-        a => { a.Menu(); press(RetentionManager.Instance!); a.Seconds(3); },
-        disk =>
+    static GrantFlow Retention(string name, Action<RetentionManager> press, string mark, int grant)
+    {
+        void Press(FaultAttempt a)
+        {
+            a.Menu();
+            press(RetentionManager.Instance!);
+            a.Seconds(3);
+        }
+        return new(name, a => a.Store(("TotalCoins", Start)), Press, Press, disk =>
         {
             int given = disk.HasKey(mark) ? 1 : 0;
             return Ledger(disk, given, Start + grant * given);
         });
+    }
 
     static readonly GrantFlow Gift = Retention("12-hour gift", r => r.Gift12Hours(), "LastExecutionTime", RetentionManager.GiftCoins);
     static readonly GrantFlow Community = Retention("community page reward", r => r.FacebookGroup(), "FacebookGroup", RetentionManager.CommunityCoins);

@@ -144,11 +144,16 @@ public sealed partial class DesktopHost : IDisposable
         foreach (var cp in typed) input.AddChar(cp);
     }
 
-    /// <summary>Runs one frame; false when the window is closed or the game has asked to quit.</summary>
+    /// <summary>Runs one frame; false when the window is closed or the game has asked to quit, and then the runtime's session has ended.</summary>
     public bool Step()
     {
         if (!IsOpen || disposed) return false;
-        if (RL.WindowShouldClose() || Runtime.QuitRequested) return false;
+        if (RL.WindowShouldClose() || Runtime.QuitRequested)
+        {
+            // a close unloads no scene: the session's end finishes what a scene change would
+            Runtime.EndSession();
+            return false;
+        }
         ApplyFrameRate();
         bool minimised = RL.IsWindowMinimized();
         if (!minimised) { NoteResize(); UpdateGameArea(); }
@@ -272,6 +277,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (IsOpen) Runtime.EndSession();
         Runtime.RemoveSystem(Renderer);
         EngineBindings.Detach(this);
         if (IsOpen)

@@ -70,6 +70,9 @@ public sealed class InputState
 
     // ----- actions shared by keyboard and gamepad -----
 
+    /// <summary>Enter, Space or the gamepad's A went down this frame: what stands for a tap on a screen that any tap moves on.</summary>
+    public bool ContinueDown => (keys.Down(Key.Enter) && !AltHeld) || keys.Down(Key.Space) || buttons.Down(GamepadButton.A);
+
     /// <summary>Back was asked for this frame (Esc, or the gamepad's B) and no one has taken it yet.</summary>
     public bool BackPending => !backTaken && (keys.Down(Key.Escape) || buttons.Down(GamepadButton.B));
 

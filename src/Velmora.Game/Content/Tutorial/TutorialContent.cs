@@ -35,7 +35,7 @@ public static class TutorialContent
     static void BuildControls(RectTransform card)
     {
         const float rowHeight = 33, width = 880;
-        var table = Rect("controls", card, new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(width, rowHeight * (Controls.Length + 1)));
+        var table = Rect("controls", card, new Vector2(0.5f, 0), new Vector2(0, 305), new Vector2(width, rowHeight * (Controls.Length + 1)));
         float[] columns = [190, 360, 330];
         void Row(int i, string a, string b, string c, Color colour, float size)
         {

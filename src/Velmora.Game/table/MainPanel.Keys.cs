@@ -29,8 +29,10 @@ public partial class MainPanel
     bool charging;
     float lastTrigger;
 
-    /// <summary>The keys and the gamepad may aim and shoot: the aim is open, no pause and no power-up choice shown.</summary>
-    bool KeysPlay => AimInputOpen && !isPauseShown && PowerUpManager.instance is not { ispowerupscreenshown: true, IsDestroyed: false };
+    /// <summary>The keys and the gamepad may aim and shoot: the aim is open, no pause and no power-up choice shown,
+    /// and no record is being re-played (its keys are the viewer's).</summary>
+    bool KeysPlay => AimInputOpen && !isPauseShown && MatchTape.Replay == null
+        && PowerUpManager.instance is not { ispowerupscreenshown: true, IsDestroyed: false };
 
     void DesktopInput()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Input;
+using Velmora.Game.match;
 using Velmora.Game.shell;
+using Velmora.Services.Tournex;
 using Velmora.Game.table;
 
 namespace Velmora.Game.Tests.table;
@@ -110,6 +112,29 @@ public sealed class KeyboardPlayTests : MatchScreenTest
         Hold(Key.Up, 20);
         Assert.Equal(angle, Table.angle);
         Assert.Equal(0, panel.PulledFraction);
+    }
+
+    sealed class NoReplay : IMatchReplay
+    {
+        public RecordedShot? Shot(int n) => null;
+        public RecordedPowerUp? Choice(int shots) => null;
+    }
+
+    [Fact]
+    public void The_keys_play_no_shot_into_a_record_being_re_played()
+    {
+        Open();
+        MatchTape.Replay = new NoReplay();
+        try
+        {
+            float angle = Table.angle;
+            Hold(Key.Left, 20);
+            Hold(Key.Space, 40);
+            Tick(30);
+            Assert.Equal(angle, Table.angle);
+            Assert.Empty(Controller.Fired);
+        }
+        finally { MatchTape.Replay = null; }
     }
 
     [Fact]

@@ -216,7 +216,7 @@ public class ChestOpen : Component
     protected override void OnFrame()
     {
         if (trackEntry != null && trackEntry.TrackTime >= endTime2) trackEntry.TrackTime = startTime2;
-        if (!canDetectTap || !Runtime.Current.Input.PointerDown) return;
+        if (!canDetectTap || Runtime.Current.Input is not { PointerDown: true } and not { ContinueDown: true }) return;
         if (!rewardsAnimated) FirstTap();
         else ClosingTap();
     }

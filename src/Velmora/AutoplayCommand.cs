@@ -175,6 +175,14 @@ public static class AutoplayCommand
             }
             return running;
         }
+
+        /// <summary>Saves the frame shown now (a replay that stopped where it differs from its record).</summary>
+        public void SaveNow()
+        {
+            if (Saved) return;
+            Saved = true;
+            if (!host.SaveScreenshot(path)) Log.Error($"the last frame could not be saved to {path}");
+        }
     }
 
     /// <summary>Writes the match's record as DIR/seed-N.json; the path, or null when the match kept none.</summary>

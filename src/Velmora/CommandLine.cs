@@ -28,6 +28,8 @@ public sealed class CommandLine
         ["verify"] = ["json!"],
         ["replay"] = ["width", "height", "speed", "out"],
         ["export-match"] = ["out"],
+        ["version"] = [],
+        ["icon"] = ["out"],
         ["help"] = [],
     };
 
@@ -57,6 +59,8 @@ public sealed class CommandLine
           open URL                      hand the game a deep link, as a desktop launcher does: to the game
                                         running on the data folder, else starting it on that link
           --quick-action NAME           run a launcher's quick action ("Gift", "Facebook") the same way
+          icon --out DIR                write the game's icon as PNG files at the usual sizes
+          version, --version            print the version and the commit it was built from
           help                          show this text
         common options (anywhere on the line):  --data-dir DIR   --seed N
         flags take no value, or =true / =false (e.g. --json=false)
@@ -76,6 +80,7 @@ public sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         if (args.Any(a => a is "--help" or "-h")) return new CommandLine { Command = "help" };
+        if (args.Any(a => a is "--version")) return new CommandLine { Command = "version" };
 
         // the command is the one word that is neither an option nor an option's value, wherever it stands
         string? command = null, argument = null;

@@ -47,6 +47,14 @@ public sealed class PlatformWiring : IDisposable
         Screens.Attach(MatchScene);
         // The platform's lobby leads back to the game's home, when the game has one.
         if (rt.Scenes.IsRegistered(MenuScene)) Screens.BackToGame = () => rt.Scenes.Load(MenuScene);
+        previousRestarter = Velmora.Game.table.GameController.Restarter;
+        restarter = () =>
+        {
+            Screens.RestartMatch();
+            Velmora.Game.shell.Tweener.Instance.ClearAll();
+            rt.Scenes.Load(MatchScene);
+        };
+        Velmora.Game.table.GameController.Restarter = restarter;
         rt.Scenes.Register(MatchScene, MatchSceneIndex, scene =>
         {
             Screens.PrepareMatchScene();
@@ -93,6 +101,8 @@ public sealed class PlatformWiring : IDisposable
         if (LeaderboardSubmitter.IsSubmittingTo(Leaderboard)) Log.Warning("[LeaderboardSubmitter] Closing with a score still on its way; it may not be kept");
     }
 
+    readonly Action? restarter, previousRestarter;
+
     public void Dispose()
     {
         if (disposed) return;
@@ -105,6 +115,7 @@ public sealed class PlatformWiring : IDisposable
         Leaderboard.Dispose();
         Daily.Dispose();
         if (ReferenceEquals(TournexPlatform.Current, Tournex)) TournexPlatform.Current = null;
+        if (Velmora.Game.table.GameController.Restarter == restarter) Velmora.Game.table.GameController.Restarter = previousRestarter;
         if (ReferenceEquals(LeaderboardService.Current, Leaderboard)) LeaderboardService.Current = null;
     }
 }

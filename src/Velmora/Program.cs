@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Command == "version")
+        {
+            Console.WriteLine($"velmora {BuildVersion.Current}");
+            return 0;
+        }
         try
         {
             return cl.Command switch
@@ -37,6 +42,7 @@ public static class Program
                 "export-match" => MatchCommands.Export(cl),
                 "replay" => MatchCommands.Replay(cl, c => WindowOptions(c)),
                 "open" => Open(cl, started),
+                "icon" => IconCommand.Run(cl),
                 _ => Play(cl, started),
             };
         }
@@ -84,14 +90,16 @@ public static class Program
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new CommandError(e2!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
-            ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0 }
+            ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0, Icon = WindowIcon }
             : new HostOptions
             {
-                Width = w, Height = h,
+                Width = w, Height = h, Icon = WindowIcon,
                 // without a size on the command line the window fits the screen, or opens as the player left it
                 FitScreen = play && cl.Get("width") == null && cl.Get("height") == null,
             };
     }
+
+    static Engine.Rendering.Art.Pixmap WindowIcon() => AppIcon.Paint(64);
 
     /// <summary>Stops with one line when no window can be opened here, before the window library is called.</summary>
     internal static void RequireDisplay()

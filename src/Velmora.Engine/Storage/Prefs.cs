@@ -201,19 +201,92 @@ public sealed class Prefs
 
     bool RemoveOthers(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
 
+    // ----- changes of several entries -----
+
+    readonly List<PrefsChange> openChanges = new();
+
+    /// <summary>True while a change begun with <see cref="BeginChange"/> is open: saves wait for its commit.</summary>
+    public bool InChange => openChanges.Count > 0;
+
+    /// <summary>
+    /// Starts a change of several entries that reaches the disk in one write, such as a payment with what it pays
+    /// for. Until the outermost change commits, every save (a key's own, the end of the frame's) writes nothing;
+    /// its commit saves once. A change disposed without a commit is undone: every entry is as it was when it
+    /// began. Changes nest, and are ended innermost first, within the frame that began them.
+    /// </summary>
+    public PrefsChange BeginChange()
+    {
+        var change = new PrefsChange(this, new Snapshot(new(ints), new(floats), new(strings), IsDirty));
+        openChanges.Add(change);
+        return change;
+    }
+
+    /// <summary>Runs <paramref name="change"/> as one change (<see cref="BeginChange"/>): what it stores is saved in
+    /// one write, or, when it throws, none of it is kept and the exception goes on.</summary>
+    public void Atomically(Action change)
+    {
+        using var c = BeginChange();
+        change();
+        c.Commit();
+    }
+
+    /// <inheritdoc cref="Atomically(Action)"/>
+    public T Atomically<T>(Func<T> change)
+    {
+        using var c = BeginChange();
+        var result = change();
+        c.Commit();
+        return result;
+    }
+
+    internal sealed record Snapshot(Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty);
+
+    /// <summary>Ends an open change: a commit of the outermost one saves, an undo restores what it began with.</summary>
+    internal void End(PrefsChange change, bool commit)
+    {
+        int at = openChanges.LastIndexOf(change);
+        if (at < 0) return;
+        if (at != openChanges.Count - 1)
+        {
+            // a change left open inside this one ends with it: kept by its commit, undone by its undo
+            Log.Error($"A preferences change was ended with {openChanges.Count - 1 - at} change(s) begun inside it still open");
+            foreach (var inner in openChanges.GetRange(at + 1, openChanges.Count - at - 1)) inner.Abandon();
+        }
+        openChanges.RemoveRange(at, openChanges.Count - at);
+        if (!commit)
+        {
+            Restore(ints, change.Before.Ints);
+            Restore(floats, change.Before.Floats);
+            Restore(strings, change.Before.Strings);
+            IsDirty = change.Before.Dirty;
+            return;
+        }
+        if (!InChange && IsDirty) Save();
+    }
+
+    static void Restore<T>(Dictionary<string, T> into, Dictionary<string, T> from)
+    {
+        into.Clear();
+        foreach (var (k, v) in from) into[k] = v;
+    }
+
     // ----- saving -----
 
     /// <summary>Writes the store to disk atomically. After a failed write the next attempt waits a pause that
-    /// doubles with each failure (up to <see cref="MaxRetrySeconds"/>); calls before then keep the changes in memory.</summary>
+    /// doubles with each failure (up to <see cref="MaxRetrySeconds"/>); calls before then keep the changes in memory.
+    /// Inside an open change it writes nothing: the change's commit saves.</summary>
     public void Save()
     {
+        if (InChange) return;
         if (FilePath != null && clock() < retryAt) return;
         SaveNow();
     }
 
-    /// <summary>Writes the store to disk now, whatever pause a failed write set (e.g. on the way out).</summary>
+    /// <summary>Writes the store to disk now, whatever pause a failed write set (e.g. on the way out). False when
+    /// nothing could be written, or a change is open (its commit saves).</summary>
     public bool SaveNow()
     {
+        if (InChange) return false;
         if (FilePath == null) { IsDirty = false; return true; }
         try
         {

@@ -12,7 +12,7 @@ namespace Velmora.Game.progression;
 /// <summary>
 /// The daily login rewards: a week of seven day buttons, one claim per 24 hours of time-service time, a
 /// milestone bar over runs of 30 claims whose 8th, 15th, 22nd and 30th claims open a chest. A claim is
-/// stored and paid at once, a milestone chest's rewards with it; the star that flies to the bar and the
+/// stored and paid in one write, a milestone chest's rewards with it; the star that flies to the bar and the
 /// chest it opens only show them, so leaving the menu mid-flight loses nothing (a chest not yet shown
 /// opens on the next visit, without paying twice).
 /// </summary>
@@ -249,14 +249,18 @@ public class DailyRewards : Component
                 .SetTarget(button.Transform);
 
         currentDayEvent = dayEvents.Count >= claimed ? dayEvents[claimed - 1] : null;
-        totalDaysLogged++;
-        currentDay = claimed >= 7 ? 1 : claimed + 1;
-        lastClaimTime = realDateTime;
-        SaveData();
-        try { currentDayEvent?.Invoke(); }
-        catch (Exception ex) { Log.Error("[DailyRewards] The day's reward failed: " + ex.Message); }
+        // the claim, its coins and a milestone chest's rewards are stored in one write
+        StoredKeys.InOneWrite(() =>
+        {
+            totalDaysLogged++;
+            currentDay = claimed >= 7 ? 1 : claimed + 1;
+            lastClaimTime = realDateTime;
+            SaveData();
+            try { currentDayEvent?.Invoke(); }
+            catch (Exception ex) { Log.Error("[DailyRewards] The day's reward failed: " + ex.Message); }
+            GrantMilestoneChest(MilestoneChestFor(totalDaysLogged % MilestonePeriod));
+        });
         currentDayEvent = null;
-        GrantMilestoneChest(MilestoneChestFor(totalDaysLogged % MilestonePeriod));
 
         if (claimButton != null) claimButton.Interactable = false;
         daypartices?.SetActive(false);

@@ -58,7 +58,7 @@ public sealed class TournexSignIn : Component
 
     protected override void OnFrame()
     {
-        if (back != null && Runtime.Current.Input.GetKeyDown(Key.Escape)) Back();
+        if (back != null && Runtime.Current.Input.TakeBack()) Back();
     }
 }
 

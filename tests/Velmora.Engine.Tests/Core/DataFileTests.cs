@@ -1,7 +1,7 @@
 using Velmora.Engine.Storage;
 using Velmora.Tests;
 
-namespace Velmora.Engine.Tests.Storage;
+namespace Velmora.Engine.Tests.Core;
 
 public sealed class DataFileTests : IDisposable
 {

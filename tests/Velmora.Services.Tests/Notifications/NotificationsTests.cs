@@ -189,6 +189,7 @@ public class NotificationsTests
 
     [Theory]
     [InlineData("\"repeat_seconds\": 1000000000000")]
+    [InlineData("\"repeat_seconds\": 1e12")]
     [InlineData("\"repeat_seconds\": -5")]
     [InlineData("\"repeat_seconds\": \"weekly\"")]
     [InlineData("\"fire_utc\": \"9999-99-99T00:00:00Z\"")]

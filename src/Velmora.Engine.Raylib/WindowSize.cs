@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Raylib;
 
@@ -55,10 +56,14 @@ public static class WindowSize
     /// <summary>The size and fullscreen kept in <paramref name="path"/>; a part that is missing or cannot be read is left out (said in the log).</summary>
     public static Remembered Read(string? path)
     {
-        if (path == null || !File.Exists(path)) return default;
+        if (path == null) return default;
+        // a few bytes of a regular file; anything else is no size of ours
+        var read = DataFile.Read(path, 4096);
+        if (read.Failure == ReadFailure.Missing) return default;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!read.Ok) throw new IOException(read.Problem);
+            using var doc = JsonDocument.Parse(read.Bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -104,6 +104,7 @@ public static class DataFolder
     {
         if (WhyNotWritable(dir) is { } why) return new DataFolderLock(dir, DataFolderState.NotWritable, why, null);
         var path = Path.Combine(dir, LockFileName);
+        if (WhyNotALockFile(path) is { } bad) return new DataFolderLock(dir, DataFolderState.LockUnusable, bad, null);
         try
         {
             // FileShare.None takes an exclusive advisory lock on the file (flock on Unix), released when the process ends
@@ -115,7 +116,8 @@ public static class DataFolder
                 fs.Write(pid);
                 fs.Flush();
             }
-            catch (IOException) { /* the lock is what matters, not the number in it */ }
+            // the lock is what matters, not the number in it (a pipe in its place takes the lock but no length)
+            catch (Exception ex) when (ex is IOException or NotSupportedException) { }
             RemoveLeftovers(dir);
             return new DataFolderLock(dir, DataFolderState.Ready, null, fs);
         }
@@ -125,8 +127,19 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(dir, DataFolderState.NotWritable, ex.Message, null);
+            // the folder took a file a moment ago: what fails is the lock file in it
+            return new DataFolderLock(dir, DataFolderState.LockUnusable, $"its lock file '{LockFileName}' cannot be opened ({ex.Message})", null);
         }
+    }
+
+    /// <summary>Why the entry at <paramref name="path"/> cannot serve as the lock file, or null. A link is never
+    /// followed: opening it would truncate whatever it leads to.</summary>
+    static string? WhyNotALockFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return $"its lock file '{LockFileName}' is a link (to '{target}'), and a lock is never taken through a link";
+        if (Directory.Exists(path)) return $"its lock file '{LockFileName}' is a folder";
+        return null;
     }
 
     // the folder is ours now: what earlier runs left half-written goes
@@ -256,15 +269,17 @@ public static class DataFolder
 
     // ----- files set aside -----
 
-    /// <summary>Moves a bad file aside so that nothing is lost; returns the new path.</summary>
+    /// <summary>Moves a bad file aside so that nothing is lost; returns the new path. A folder, a link or a pipe in
+    /// the file's place is moved as it is (a link stays a link).</summary>
     public static string KeepAside(string path)
     {
         var aside = AsideName(path);
-        File.Move(path, aside, overwrite: true);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: true);
         return aside;
     }
 
-    /// <summary>Like <see cref="KeepAside"/>, but leaves the file where it is.</summary>
+    /// <summary>Like <see cref="KeepAside"/>, but leaves the file where it is; only for a regular file.</summary>
     public static string KeepCopy(string path)
     {
         var aside = AsideName(path);
@@ -285,6 +300,8 @@ public enum DataFolderState
     InUse,
     /// <summary>Nothing can be written there.</summary>
     NotWritable,
+    /// <summary>Something that is not a plain file (a folder, a link) stands where the lock file belongs.</summary>
+    LockUnusable,
 }
 
 /// <summary>A data folder opened by <see cref="DataFolder.Open"/>; while it is not disposed, a ready folder's lock is held.</summary>

@@ -54,7 +54,7 @@ public static class Program
     }
 
     static Runtime Boot(CommandLine cl, DataSession data, out PlatformWiring platform, out FrontendWiring frontend,
-        string? launchUrl = null, string? quickAction = null)
+        out AppSettings settings, string? launchUrl = null, string? quickAction = null)
     {
         long? seed = null;
         if (cl.Get("seed") is { } seedText)
@@ -69,7 +69,7 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions { DataDir = data.Dir });
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
-        var settings = AppSettings.Load(data.Requested ?? data.Dir);
+        settings = AppSettings.Load(data.Requested ?? data.Dir);
         platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null, new ProcessVerifier());
         WebWiring.Install(settings);
         frontend = FrontendWiring.Install(rt, data.Dir, platform, settings, launchUrl, quickAction);
@@ -143,7 +143,7 @@ public static class Program
         RequireDisplay();
         using var data = DataSession.Open(cl, window: true);
         options.SizeFile = Path.Combine(data.Dir, "window.json");
-        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring, launchUrl, quickAction);
+        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring, out var settings, launchUrl, quickAction);
         using var platform = platformWiring;
         using var frontend = frontendWiring;
         // a launcher's link or quick action is for the menu, where the game handles them
@@ -151,7 +151,7 @@ public static class Program
         using var host = OpenWindow(rt, options);
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");
         rt.Scenes.LoadNow(scene);
-        if (data.Notice != null) FolderNotice.Show(rt, data.Notice);
+        if (data.TakeNotices(settings) is { } told) FolderNotice.Show(rt, told);
         host.Run();
         rt.Prefs.SaveNow();
         return 0;
@@ -192,7 +192,7 @@ public static class Program
         var full = OutputPath(outPath);
         RequireDisplay();
         using var data = DataSession.Open(cl, window: false);
-        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring);
+        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring, out var settings);
         using var platform = platformWiring;
         using var frontend = frontendWiring;
         var scene = SceneOption(cl, rt, script.IsEmpty ? null : ScreenshotScript.Scene);
@@ -200,6 +200,8 @@ public static class Program
             throw new CommandError($"--aim, --spin, --show-spin, --pull and --shoot play the match: they need --scene {ScreenshotScript.Scene}, not '{scene}'");
         using var host = OpenWindow(rt, options);
         rt.Scenes.LoadNow(scene);
+        // a picture of a damaged data folder says so, as the window would
+        if (data.TakeNotices(settings) is { } told) FolderNotice.Show(rt, told);
         if (script.IsEmpty) host.RunFrames(frames);
         else
         {

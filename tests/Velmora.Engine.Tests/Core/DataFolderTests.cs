@@ -1,3 +1,5 @@
+using Velmora.Tests;
+
 namespace Velmora.Engine.Tests.Core;
 
 public sealed class DataFolderTests : IDisposable
@@ -80,6 +82,47 @@ public sealed class DataFolderTests : IDisposable
             Assert.True(File.Exists(Path.Combine(elsewhere, ".prefs.json.999999999.tmp")));
         }
         finally { Directory.Delete(elsewhere, true); }
+    }
+
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("link to a file", "is a link")]
+    [InlineData("link to /dev/zero", "is a link")]
+    public void A_lock_file_that_is_no_plain_file_is_reported_as_what_it_is_and_never_opened_through(string shape, string reported)
+    {
+        Directory.CreateDirectory(dir);
+        var lockPath = Path.Combine(dir, DataFolder.LockFileName);
+        var elsewhere = Path.Combine(dir, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "the player's own file");
+        switch (shape)
+        {
+            case "folder": Directory.CreateDirectory(lockPath); break;
+            case "link to a file": File.CreateSymbolicLink(lockPath, elsewhere); break;
+            default: File.CreateSymbolicLink(lockPath, "/dev/zero"); break;
+        }
+        using var opened = DataFolder.Open(dir);
+        Assert.Equal(DataFolderState.LockUnusable, opened.State);
+        Assert.Contains(reported, opened.Problem);
+        Assert.DoesNotContain("not permitted", opened.Problem);
+        Assert.Equal("the player's own file", File.ReadAllText(elsewhere));
+    }
+
+    [Fact]
+    public async Task The_log_file_is_appended_to_and_a_pipe_in_its_place_is_never_waited_on()
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "velmora.log");
+        var sink = Log.FileSink(file);
+        sink(LogLevel.Warning, "first");
+        sink(LogLevel.Error, "second");
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("[warn] first", lines[0]);
+
+        File.Delete(file);
+        Damage.MakePipe(file);
+        var pipeSink = Log.FileSink(file);
+        await Task.Run(() => { pipeSink(LogLevel.Warning, "nobody reads this"); pipeSink(LogLevel.Warning, "nor this"); }).WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Theory]

@@ -45,7 +45,8 @@ public static partial class DetMath
         if (double.IsNaN(x)) return x;
         if (x > 709.79) return double.PositiveInfinity;
         if (x < -745.2) return 0;
-        var v = ExpReduced(x, out int m);
+        if (ExpFast(x, out double fast, out int m)) return fast;
+        var v = ExpReduced(x, out m);
         if (m >= -1021) return m <= 1023 ? v.Hi * Pow2(m) : v.Hi * Pow2(1023) * 2;
         // a subnormal result: rounded once, to the multiple of 2^-1074
         int s = m + 1074;
@@ -69,18 +70,49 @@ public static partial class DetMath
         return ToFloat(new DoubleDouble(v.Hi * p, v.Lo * p));
     }
 
-    /// <summary>e^x = 2^m · v, v in [0.98, 2), for x within the double's range.</summary>
-    static DoubleDouble ExpReduced(double x, out int m)
+    /// <summary>
+    /// e^x to about 2^-65 with the leading products exact, when that decides the rounding; false for
+    /// the rare argument too near a rounding boundary (and for subnormal results), left to the full series.
+    /// </summary>
+    static bool ExpFast(double x, out double value, out int m)
     {
-        // x = (32·m + j)·ln2/32 + r, |r| ≤ ln2/64
+        var r = ExpArgument(x, out int j, out m);
+        value = 0;
+        if (m < -1021 || m > 1023) return false;
+        double rh = r.Hi;
+        // e^r − 1 − rh = rl + rh²·(1/2 + rh/6 + … + rh⁵/7!)
+        double q = Coefficient(InvFactorial, 7);
+        for (int k = 6; k >= 2; k--) q = q * rh + Coefficient(InvFactorial, k);
+        double tail = r.Lo + rh * rh * q;
+        double th = BitConverter.UInt64BitsToDouble(Exp2Table[2 * j]), tl = BitConverter.UInt64BitsToDouble(Exp2Table[2 * j + 1]);
+        var a = DoubleDouble.Product(th, rh);
+        var s = DoubleDouble.Sum(th, a.Hi);
+        double lo = s.Lo + (a.Lo + (th * tail + tl * (1 + (rh + tail))));
+        double err = s.Hi * 2.168404344971009e-19;   // 2^-62
+        double up = s.Hi + (lo + err), down = s.Hi + (lo - err);
+        if (up != down) return false;
+        value = up * Pow2(m);
+        return true;
+    }
+
+    /// <summary>x = (32·m + j)·ln2/32 + r, |r| ≤ ln2/64, r to about 2^-100.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static DoubleDouble ExpArgument(double x, out int j, out int m)
+    {
         double nd = Math.Round(x * InvLn2x32);
         int n = (int)nd;
-        int j = n & 31;
+        j = n & 31;
         m = n >> 5;
         double t = x - nd * Ln2By32Hi;
         var p = DoubleDouble.Product(nd, Ln2By32Mid);
         var s = DoubleDouble.Sum(t, -p.Hi);
-        var r = DoubleDouble.QuickSum(s.Hi, (s.Lo - p.Lo) - nd * Ln2By32Lo);
+        return DoubleDouble.QuickSum(s.Hi, (s.Lo - p.Lo) - nd * Ln2By32Lo);
+    }
+
+    /// <summary>e^x = 2^m · v, v in [0.98, 2), for x within the double's range.</summary>
+    static DoubleDouble ExpReduced(double x, out int m)
+    {
+        var r = ExpArgument(x, out int j, out m);
 
         // e^r = Σ r^k/k!, k ≤ 12; the terms below 2^-56 in plain double
         double rh = r.Hi;
@@ -94,7 +126,7 @@ public static partial class DetMath
     // ----- log -----
 
     /// <summary>The natural logarithm.</summary>
-    public static double Log(double x) => LogSpecial(x) ?? LogCore(x).Hi;
+    public static double Log(double x) => LogSpecial(x) ?? (LogFast(x, out double v) ? v : LogCore(x).Hi);
 
     /// <summary>The natural logarithm, rounded once to float.</summary>
     public static float Log(float x) => LogSpecial(x) is double d ? (float)d : ToFloat(LogCore(x));
@@ -106,6 +138,48 @@ public static partial class DetMath
         if (double.IsPositiveInfinity(x)) return x;
         if (x == 1) return 0;
         return null;
+    }
+
+    /// <summary>
+    /// ln x to about 2^-66 with the leading terms exact, when that decides the rounding; false for the
+    /// rare argument too near a rounding boundary, left to the full series.
+    /// </summary>
+    static bool LogFast(double x, out double value)
+    {
+        value = 0;
+        DoubleDouble head;
+        double rh, rl;
+        if (x > 0.9921875 && x < 1.0078125) { head = default; rh = x - 1; rl = 0; }
+        else
+        {
+            int e = 0;
+            if (x < 2.2250738585072014e-308) { x *= 18014398509481984.0; e = -54; }
+            long bits = BitConverter.DoubleToInt64Bits(x);
+            e += (int)((bits >> 52) & 0x7FF) - 1023;
+            double mant = BitConverter.Int64BitsToDouble((bits & 0x000FFFFFFFFFFFFFL) | 0x3FF0000000000000L);
+            int j = (int)((bits >> 45) & 127);
+            var p = DoubleDouble.Product(mant, BitConverter.UInt64BitsToDouble(LogInv[j]));
+            var r = DoubleDouble.Sum(p.Hi - 1, p.Lo);
+            rh = r.Hi; rl = r.Lo;
+            head = DoubleDouble.FromBits(LogTable, j);
+            if (e != 0)
+            {
+                double ed = e;
+                head = new DoubleDouble(ed * Ln2Hi) + ((DoubleDouble.Product(ed, Ln2Mid) + ed * Ln2Lo) + head);
+            }
+        }
+        // ln(1 + r) = rh − rh²/2 + rl·(1 − rh) + rh³·(1/3 − rh/4 + … + rh⁸/11)
+        var half = DoubleDouble.Product(rh, rh * 0.5);
+        double q = Coefficient(InvInteger, 11);
+        for (int k = 10; k >= 3; k--) q = q * -rh + Coefficient(InvInteger, k);
+        double cube = rh * rh * rh * q;
+        var sum = head + DoubleDouble.Sum(rh, -half.Hi);
+        double lo = sum.Lo + ((rl - rl * rh) - half.Lo + cube);
+        double err = Math.Abs(cube) * 1.7763568394002505e-15 + (Math.Abs(head.Hi) + Math.Abs(rh)) * 7.888609052210118e-31;   // 2^-49, 2^-100
+        double up = sum.Hi + (lo + err), down = sum.Hi + (lo - err);
+        if (up != down) return false;
+        value = up;
+        return true;
     }
 
     /// <summary>ln x for finite x &gt; 0, x ≠ 1.</summary>
@@ -148,10 +222,25 @@ public static partial class DetMath
     // ----- sin, cos -----
 
     /// <summary>The sine of x radians.</summary>
-    public static double Sin(double x) => SinDD(x).Hi;
+    public static double Sin(double x)
+    {
+        if (!double.IsFinite(x) || Math.Abs(x) < 7.450580596923828e-9) return SinDD(x).Hi;
+        var r = Reduce(x, out int q);
+        double v = (q & 1) == 0 ? FastSin(r) : FastCos(r);
+        if (double.IsNaN(v)) return SinDD(x).Hi;
+        if ((q & 2) != 0) v = -v;
+        return x < 0 ? -v : v;
+    }
 
     /// <summary>The cosine of x radians.</summary>
-    public static double Cos(double x) => CosDD(x).Hi;
+    public static double Cos(double x)
+    {
+        if (!double.IsFinite(x) || Math.Abs(x) < 7.450580596923828e-9) return CosDD(x).Hi;
+        var r = Reduce(x, out int q);
+        double v = (q & 1) == 0 ? FastCos(r) : FastSin(r);
+        if (double.IsNaN(v)) return CosDD(x).Hi;
+        return ((q + 1) & 2) != 0 ? -v : v;
+    }
 
     /// <summary>The sine and cosine of x radians.</summary>
     public static (double Sin, double Cos) SinCos(double x)
@@ -159,7 +248,8 @@ public static partial class DetMath
         if (!double.IsFinite(x)) return (double.NaN, double.NaN);
         if (Math.Abs(x) < 7.450580596923828e-9) return (x, 1);
         var r = Reduce(x, out int q);
-        var (s, c) = Quadrant(SinKernel(r), CosKernel(r), q, x < 0);
+        double sf = FastSin(r), cf = FastCos(r);
+        var (s, c) = Quadrant(double.IsNaN(sf) ? SinKernel(r) : new DoubleDouble(sf), double.IsNaN(cf) ? CosKernel(r) : new DoubleDouble(cf), q, x < 0);
         return (s.Hi, c.Hi);
     }
 
@@ -265,6 +355,56 @@ public static partial class DetMath
             term *= z / ((2 * k - 1 + offset) * (2 * k + offset));
         }
         return k;
+    }
+
+    // the fast kernels: the leading terms exact in double-double, the rest in double to about 2^-60 of
+    // the result, and the rounding taken only when that error bound cannot change it (NaN otherwise)
+
+    /// <summary>sin r for |r| ≤ π/4, correctly rounded, or NaN when the rounding is too close to call.</summary>
+    static double FastSin(DoubleDouble r)
+    {
+        double rh = r.Hi, rl = r.Lo;
+        var z = DoubleDouble.Product(rh, rh);
+        double zh = z.Hi;
+        // rh³/6 exactly enough: (rh·z)·(1/6) in double-double
+        var cube = DoubleDouble.Product(rh, zh);
+        double cubeLo = cube.Lo + rh * z.Lo;
+        var third = DoubleDouble.Product(cube.Hi, Coefficient(InvFactorial, 3));
+        double thirdLo = third.Lo + (cubeLo * Coefficient(InvFactorial, 3) + cube.Hi * BitConverter.UInt64BitsToDouble(InvFactorial[7]));
+        // rh⁵·(1/5! − z/7! + … + z⁸/21!) and rl·cos rh
+        double p = Coefficient(InvFactorial, 21);
+        for (int k = 19; k >= 5; k -= 2) p = Coefficient(InvFactorial, k) - zh * p;
+        double tail = rh * zh * zh * p;
+        double lrl = rl * (1 - zh * (0.5 - zh * Coefficient(InvFactorial, 4)));
+        var s = DoubleDouble.Sum(rh, -third.Hi);
+        double lo = s.Lo + ((lrl - thirdLo) + tail);
+        double err = Math.Abs(tail) * 3.552713678800501e-15 + Math.Abs(lrl) * 1e-14 + Math.Abs(s.Hi) * 7.888609052210118e-31;   // 2^-48, 2^-100
+        double up = s.Hi + (lo + err), down = s.Hi + (lo - err);
+        return up == down ? up : double.NaN;
+    }
+
+    /// <summary>cos r for |r| ≤ π/4, correctly rounded, or NaN when the rounding is too close to call.</summary>
+    static double FastCos(DoubleDouble r)
+    {
+        double rh = r.Hi, rl = r.Lo;
+        var z = DoubleDouble.Product(rh, rh);
+        double zh = z.Hi;
+        var one = DoubleDouble.QuickSum(1, -0.5 * zh);
+        // z²/24 in double-double
+        var z2 = DoubleDouble.Product(zh, zh);
+        double z2Lo = z2.Lo + 2 * zh * z.Lo;
+        var fourth = DoubleDouble.Product(z2.Hi, Coefficient(InvFactorial, 4));
+        double fourthLo = fourth.Lo + (z2Lo * Coefficient(InvFactorial, 4) + z2.Hi * BitConverter.UInt64BitsToDouble(InvFactorial[9]));
+        // −z³·(1/6! − z/8! + … − z⁷/20!) and −rl·sin rh
+        double p = Coefficient(InvFactorial, 20);
+        for (int k = 18; k >= 6; k -= 2) p = Coefficient(InvFactorial, k) - zh * p;
+        double tail = -(zh * zh * zh * p);
+        double lrl = -(rl * rh * (1 - zh * Coefficient(InvFactorial, 3)));
+        var s = DoubleDouble.Sum(one.Hi, fourth.Hi);
+        double lo = s.Lo + ((one.Lo - 0.5 * z.Lo) + (fourthLo + (tail + lrl)));
+        double err = Math.Abs(tail) * 3.552713678800501e-15 + Math.Abs(lrl) * 1e-14 + 7.888609052210118e-31;   // 2^-48, 2^-100
+        double up = s.Hi + (lo + err), down = s.Hi + (lo - err);
+        return up == down ? up : double.NaN;
     }
 
     const double TailFloor = 1.3877787807814457e-17;   // 2^-56

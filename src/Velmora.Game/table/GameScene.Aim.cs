@@ -41,8 +41,8 @@ public partial class GameScene
     /// </summary>
     void Predict(bool draw)
     {
-        var (sin, cos) = DetMath.SinCos(angle * MathF.PI / 180f);
-        var u = new Vector3(cos, 0, sin);
+        float a = angle * MathF.PI / 180f;
+        var u = new Vector3(DetMath.Cos(a), 0, DetMath.Sin(a));
         var cue = whiteBall;
         if (cue == null) return;
         var c = cue.Transform.Position;

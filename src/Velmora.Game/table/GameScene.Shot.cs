@@ -86,8 +86,8 @@ public partial class GameScene
         foreach (var ball in ballList) ball.Transform.DOKill(true);
         PhysicsWorld.Of(Runtime.Current).TakeShownPoses();
 
-        var (sin, cos) = DetMath.SinCos(angle * MathF.PI / 180f);
-        var u = new Vector3(cos, 0, sin);
+        float a = angle * MathF.PI / 180f;
+        var u = new Vector3(DetMath.Cos(a), 0, DetMath.Sin(a));
         var d = u;
         if (line1 != null && line1.PositionCount >= 2)
         {
@@ -159,7 +159,7 @@ public partial class GameScene
     /// <summary>A shot at <paramref name="angleDegrees"/> (0 along +x, 90 along +z) for tools and tests.</summary>
     public void FireShot(float angleDegrees, float value, Vector2 offset)
     {
-        var (sin, cos) = DetMath.SinCos(angleDegrees * MathF.PI / 180f);
-        ApplyShotImpulse(new Vector3(cos, 0, sin), value, offset);
+        float a = angleDegrees * MathF.PI / 180f;
+        ApplyShotImpulse(new Vector3(DetMath.Cos(a), 0, DetMath.Sin(a)), value, offset);
     }
 }

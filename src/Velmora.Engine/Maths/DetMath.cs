@@ -226,7 +226,8 @@ public static partial class DetMath
     {
         if (!double.IsFinite(x) || Math.Abs(x) < 7.450580596923828e-9) return SinDD(x).Hi;
         var r = Reduce(x, out int q);
-        double v = (q & 1) == 0 ? FastSin(r) : FastCos(r);
+        var (fs, fc) = FastSinCos(r);
+        double v = (q & 1) == 0 ? fs : fc;
         if (double.IsNaN(v)) return SinDD(x).Hi;
         if ((q & 2) != 0) v = -v;
         return x < 0 ? -v : v;
@@ -237,7 +238,8 @@ public static partial class DetMath
     {
         if (!double.IsFinite(x) || Math.Abs(x) < 7.450580596923828e-9) return CosDD(x).Hi;
         var r = Reduce(x, out int q);
-        double v = (q & 1) == 0 ? FastCos(r) : FastSin(r);
+        var (fs, fc) = FastSinCos(r);
+        double v = (q & 1) == 0 ? fc : fs;
         if (double.IsNaN(v)) return CosDD(x).Hi;
         return ((q + 1) & 2) != 0 ? -v : v;
     }
@@ -248,7 +250,7 @@ public static partial class DetMath
         if (!double.IsFinite(x)) return (double.NaN, double.NaN);
         if (Math.Abs(x) < 7.450580596923828e-9) return (x, 1);
         var r = Reduce(x, out int q);
-        double sf = FastSin(r), cf = FastCos(r);
+        var (sf, cf) = FastSinCos(r);
         var (s, c) = Quadrant(double.IsNaN(sf) ? SinKernel(r) : new DoubleDouble(sf), double.IsNaN(cf) ? CosKernel(r) : new DoubleDouble(cf), q, x < 0);
         return (s.Hi, c.Hi);
     }
@@ -360,51 +362,55 @@ public static partial class DetMath
     // the fast kernels: the leading terms exact in double-double, the rest in double to about 2^-60 of
     // the result, and the rounding taken only when that error bound cannot change it (NaN otherwise)
 
-    /// <summary>sin r for |r| ≤ π/4, correctly rounded, or NaN when the rounding is too close to call.</summary>
-    static double FastSin(DoubleDouble r)
-    {
-        double rh = r.Hi, rl = r.Lo;
-        var z = DoubleDouble.Product(rh, rh);
-        double zh = z.Hi;
-        // rh³/6 exactly enough: (rh·z)·(1/6) in double-double
-        var cube = DoubleDouble.Product(rh, zh);
-        double cubeLo = cube.Lo + rh * z.Lo;
-        var third = DoubleDouble.Product(cube.Hi, Coefficient(InvFactorial, 3));
-        double thirdLo = third.Lo + (cubeLo * Coefficient(InvFactorial, 3) + cube.Hi * BitConverter.UInt64BitsToDouble(InvFactorial[7]));
-        // rh⁵·(1/5! − z/7! + … + z⁸/21!) and rl·cos rh
-        double p = Coefficient(InvFactorial, 21);
-        for (int k = 19; k >= 5; k -= 2) p = Coefficient(InvFactorial, k) - zh * p;
-        double tail = rh * zh * zh * p;
-        double lrl = rl * (1 - zh * (0.5 - zh * Coefficient(InvFactorial, 4)));
-        var s = DoubleDouble.Sum(rh, -third.Hi);
-        double lo = s.Lo + ((lrl - thirdLo) + tail);
-        double err = Math.Abs(tail) * 3.552713678800501e-15 + Math.Abs(lrl) * 1e-14 + Math.Abs(s.Hi) * 7.888609052210118e-31;   // 2^-48, 2^-100
-        double up = s.Hi + (lo + err), down = s.Hi + (lo - err);
-        return up == down ? up : double.NaN;
-    }
+    // 1/k! as doubles (and the low parts of 1/3! and 1/4!), the same bits as the table's
+    const double F3 = 0.16666666666666666, F3Lo = 9.25185853854297e-18, F4 = 0.041666666666666664, F4Lo = 2.3129646346357427e-18;
+    const double F5 = 0.008333333333333333, F6 = 0.001388888888888889, F7 = 0.0001984126984126984, F8 = 2.48015873015873e-05;
+    const double F9 = 2.7557319223985893e-06, F10 = 2.755731922398589e-07, F11 = 2.505210838544172e-08, F12 = 2.08767569878681e-09;
+    const double F13 = 1.6059043836821613e-10, F14 = 1.1470745597729725e-11, F15 = 7.647163731819816e-13, F16 = 4.779477332387385e-14;
+    const double F17 = 2.8114572543455206e-15, F18 = 1.5619206968586225e-16, F19 = 8.22063524662433e-18, F20 = 4.110317623312165e-19;
+    const double F21 = 1.9572941063391263e-20;
+    const double Split = 134217729.0;   // 2^27 + 1
+    const double Err48 = 3.552713678800501e-15, Err100 = 7.888609052210118e-31;   // 2^-48, 2^-100
 
-    /// <summary>cos r for |r| ≤ π/4, correctly rounded, or NaN when the rounding is too close to call.</summary>
-    static double FastCos(DoubleDouble r)
+    /// <summary>sin r and cos r for |r| ≤ π/4, each correctly rounded or NaN when its rounding is too close to call.</summary>
+    static (double Sin, double Cos) FastSinCos(DoubleDouble r)
     {
         double rh = r.Hi, rl = r.Lo;
-        var z = DoubleDouble.Product(rh, rh);
-        double zh = z.Hi;
+        // rh² exactly, from one split of rh; then one split of its high part
+        double t = Split * rh, rhH = t - (t - rh), rhL = rh - rhH;
+        double zh = rh * rh;
+        double zl = ((rhH * rhH - zh) + 2 * rhH * rhL) + rhL * rhL;
+        t = Split * zh;
+        double zhH = t - (t - zh), zhL = zh - zhH;
+
+        // sin: rh − rh³/6 + rh⁵·(1/5! − z/7! + … + z⁸/21!) + rl·cos rh
+        double cube = rh * zh;
+        double cubeLo = ((rhH * zhH - cube) + rhH * zhL + rhL * zhH) + rhL * zhL + rh * zl;
+        var third = DoubleDouble.Product(cube, F3);
+        double thirdLo = third.Lo + (cubeLo * F3 + cube * F3Lo);
+        double zz = zh * zh;
+        double ps = F5 - zh * (F7 - zh * (F9 - zh * (F11 - zh * (F13 - zh * (F15 - zh * (F17 - zh * (F19 - zh * F21)))))));
+        double tailS = rh * zz * ps;
+        double lrlS = rl * (1 - zh * (0.5 - zh * F4));
+        var ss = DoubleDouble.Sum(rh, -third.Hi);
+        double loS = ss.Lo + ((lrlS - thirdLo) + tailS);
+        double errS = Math.Abs(tailS) * Err48 + Math.Abs(lrlS) * 1e-14 + Math.Abs(ss.Hi) * Err100;
+        double upS = ss.Hi + (loS + errS), downS = ss.Hi + (loS - errS);
+
+        // cos: 1 − z/2 + z²/24 − z³·(1/6! − z/8! + … − z⁷/20!) − rl·sin rh
         var one = DoubleDouble.QuickSum(1, -0.5 * zh);
-        // z²/24 in double-double
-        var z2 = DoubleDouble.Product(zh, zh);
-        double z2Lo = z2.Lo + 2 * zh * z.Lo;
-        var fourth = DoubleDouble.Product(z2.Hi, Coefficient(InvFactorial, 4));
-        double fourthLo = fourth.Lo + (z2Lo * Coefficient(InvFactorial, 4) + z2.Hi * BitConverter.UInt64BitsToDouble(InvFactorial[9]));
-        // −z³·(1/6! − z/8! + … − z⁷/20!) and −rl·sin rh
-        double p = Coefficient(InvFactorial, 20);
-        for (int k = 18; k >= 6; k -= 2) p = Coefficient(InvFactorial, k) - zh * p;
-        double tail = -(zh * zh * zh * p);
-        double lrl = -(rl * rh * (1 - zh * Coefficient(InvFactorial, 3)));
-        var s = DoubleDouble.Sum(one.Hi, fourth.Hi);
-        double lo = s.Lo + ((one.Lo - 0.5 * z.Lo) + (fourthLo + (tail + lrl)));
-        double err = Math.Abs(tail) * 3.552713678800501e-15 + Math.Abs(lrl) * 1e-14 + 7.888609052210118e-31;   // 2^-48, 2^-100
-        double up = s.Hi + (lo + err), down = s.Hi + (lo - err);
-        return up == down ? up : double.NaN;
+        double z2Lo = ((zhH * zhH - zz) + 2 * zhH * zhL) + zhL * zhL + 2 * zh * zl;
+        var fourth = DoubleDouble.Product(zz, F4);
+        double fourthLo = fourth.Lo + (z2Lo * F4 + zz * F4Lo);
+        double pc = F6 - zh * (F8 - zh * (F10 - zh * (F12 - zh * (F14 - zh * (F16 - zh * (F18 - zh * F20))))));
+        double tailC = -(zz * zh * pc);
+        double lrlC = -(rl * rh * (1 - zh * F3));
+        var sc = DoubleDouble.Sum(one.Hi, fourth.Hi);
+        double loC = sc.Lo + ((one.Lo - 0.5 * zl) + (fourthLo + (tailC + lrlC)));
+        double errC = Math.Abs(tailC) * Err48 + Math.Abs(lrlC) * 1e-14 + Err100;
+        double upC = sc.Hi + (loC + errC), downC = sc.Hi + (loC - errC);
+
+        return (upS == downS ? upS : double.NaN, upC == downC ? upC : double.NaN);
     }
 
     const double TailFloor = 1.3877787807814457e-17;   // 2^-56

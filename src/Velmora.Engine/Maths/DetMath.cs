@@ -389,7 +389,11 @@ public static partial class DetMath
         var third = DoubleDouble.Product(cube, F3);
         double thirdLo = third.Lo + (cubeLo * F3 + cube * F3Lo);
         double zz = zh * zh;
-        double ps = F5 - zh * (F7 - zh * (F9 - zh * (F11 - zh * (F13 - zh * (F15 - zh * (F17 - zh * (F19 - zh * F21)))))));
+        // below |r| = 1/4 the terms past z⁵/15! are under 2^-70
+        bool small = zh < 0.0625;
+        double ps = small
+            ? F5 - zh * (F7 - zh * (F9 - zh * (F11 - zh * (F13 - zh * F15))))
+            : F5 - zh * (F7 - zh * (F9 - zh * (F11 - zh * (F13 - zh * (F15 - zh * (F17 - zh * (F19 - zh * F21)))))));
         double tailS = rh * zz * ps;
         double lrlS = rl * (1 - zh * (0.5 - zh * F4));
         var ss = DoubleDouble.Sum(rh, -third.Hi);
@@ -402,7 +406,9 @@ public static partial class DetMath
         double z2Lo = ((zhH * zhH - zz) + 2 * zhH * zhL) + zhL * zhL + 2 * zh * zl;
         var fourth = DoubleDouble.Product(zz, F4);
         double fourthLo = fourth.Lo + (z2Lo * F4 + zz * F4Lo);
-        double pc = F6 - zh * (F8 - zh * (F10 - zh * (F12 - zh * (F14 - zh * (F16 - zh * (F18 - zh * F20))))));
+        double pc = small
+            ? F6 - zh * (F8 - zh * (F10 - zh * (F12 - zh * F14)))
+            : F6 - zh * (F8 - zh * (F10 - zh * (F12 - zh * (F14 - zh * (F16 - zh * (F18 - zh * F20))))));
         double tailC = -(zz * zh * pc);
         double lrlC = -(rl * rh * (1 - zh * F3));
         var sc = DoubleDouble.Sum(one.Hi, fourth.Hi);

@@ -141,8 +141,8 @@ public static partial class DetMath
     }
 
     /// <summary>
-    /// ln x to about 2^-66 with the leading terms exact, when that decides the rounding; false for the
-    /// rare argument too near a rounding boundary, left to the full series.
+    /// ln x with the leading terms exact and the rest in double, when that decides the rounding; false
+    /// for the rare argument too near a rounding boundary, left to the full series.
     /// </summary>
     static bool LogFast(double x, out double value)
     {
@@ -247,8 +247,14 @@ public static partial class DetMath
     /// <summary>The sine and cosine of x radians.</summary>
     public static (double Sin, double Cos) SinCos(double x)
     {
-        if (!double.IsFinite(x)) return (double.NaN, double.NaN);
-        if (Math.Abs(x) < 7.450580596923828e-9) return (x, 1);
+        double ax = Math.Abs(x);
+        if (ax <= PiBy4Hi)
+        {
+            if (ax < 7.450580596923828e-9) return (x, 1);
+            var (fs, fc) = FastSinCos(new DoubleDouble(x));
+            if (!double.IsNaN(fs + fc)) return (fs, fc);
+        }
+        else if (!double.IsFinite(x)) return (double.NaN, double.NaN);
         var r = Reduce(x, out int q);
         var (sf, cf) = FastSinCos(r);
         var (s, c) = Quadrant(double.IsNaN(sf) ? SinKernel(r) : new DoubleDouble(sf), double.IsNaN(cf) ? CosKernel(r) : new DoubleDouble(cf), q, x < 0);
@@ -359,64 +365,47 @@ public static partial class DetMath
         return k;
     }
 
-    // the fast kernels: the leading terms exact in double-double, the rest in double to about 2^-60 of
-    // the result, and the rounding taken only when that error bound cannot change it (NaN otherwise)
+    // The fast kernel: r = j/32 + b with sin and cos of j/32 from a table, |b| ≤ 1/64, so that short
+    // series in b suffice; the leading product is exact, the rest in double, and a result is taken only
+    // when its error bound (about 2^-62 of it) cannot change its rounding (NaN otherwise).
 
-    // 1/k! as doubles (and the low parts of 1/3! and 1/4!), the same bits as the table's
-    const double F3 = 0.16666666666666666, F3Lo = 9.25185853854297e-18, F4 = 0.041666666666666664, F4Lo = 2.3129646346357427e-18;
-    const double F5 = 0.008333333333333333, F6 = 0.001388888888888889, F7 = 0.0001984126984126984, F8 = 2.48015873015873e-05;
-    const double F9 = 2.7557319223985893e-06, F10 = 2.755731922398589e-07, F11 = 2.505210838544172e-08, F12 = 2.08767569878681e-09;
-    const double F13 = 1.6059043836821613e-10, F14 = 1.1470745597729725e-11, F15 = 7.647163731819816e-13, F16 = 4.779477332387385e-14;
-    const double F17 = 2.8114572543455206e-15, F18 = 1.5619206968586225e-16, F19 = 8.22063524662433e-18, F20 = 4.110317623312165e-19;
-    const double F21 = 1.9572941063391263e-20;
-    const double Split = 134217729.0;   // 2^27 + 1
-    const double Err48 = 3.552713678800501e-15, Err100 = 7.888609052210118e-31;   // 2^-48, 2^-100
+    // 1/k! as doubles, the same bits as the table's
+    const double F3 = 0.16666666666666666, F4 = 0.041666666666666664, F5 = 0.008333333333333333;
+    const double F6 = 0.001388888888888889, F7 = 0.0001984126984126984, F8 = 2.48015873015873e-05;
+    const double Err49 = 1.7763568394002505e-15, Err100 = 7.888609052210118e-31;   // 2^-49, 2^-100
 
     /// <summary>sin r and cos r for |r| ≤ π/4, each correctly rounded or NaN when its rounding is too close to call.</summary>
     static (double Sin, double Cos) FastSinCos(DoubleDouble r)
     {
-        double rh = r.Hi, rl = r.Lo;
-        // rh² exactly, from one split of rh; then one split of its high part
-        double t = Split * rh, rhH = t - (t - rh), rhL = rh - rhH;
-        double zh = rh * rh;
-        double zl = ((rhH * rhH - zh) + 2 * rhH * rhL) + rhL * rhL;
-        t = Split * zh;
-        double zhH = t - (t - zh), zhL = zh - zhH;
+        bool negative = r.Hi < 0;
+        double rh = negative ? -r.Hi : r.Hi, rl = negative ? -r.Lo : r.Lo;
+        int j = (int)Math.Round(rh * 32);
+        double bh = rh - j * 0.03125, bl = rl;   // exact: rh and j/32 are within a factor of two
+        double z = bh * bh;
+        // cos b − 1 and sin b − b, to far under 2^-70
+        double cb = z * (-0.5 + z * (F4 - z * (F6 - z * F8)));
+        double sb = bh * z * (-F3 + z * (F5 - z * F7));
+        double sah = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j]), sal = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j + 1]);
+        double cah = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j + 2]), cal = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j + 3]);
 
-        // sin: rh − rh³/6 + rh⁵·(1/5! − z/7! + … + z⁸/21!) + rl·cos rh
-        double cube = rh * zh;
-        double cubeLo = ((rhH * zhH - cube) + rhH * zhL + rhL * zhH) + rhL * zhL + rh * zl;
-        var third = DoubleDouble.Product(cube, F3);
-        double thirdLo = third.Lo + (cubeLo * F3 + cube * F3Lo);
-        double zz = zh * zh;
-        // below |r| = 1/4 the terms past z⁵/15! are under 2^-70
-        bool small = zh < 0.0625;
-        double ps = small
-            ? F5 - zh * (F7 - zh * (F9 - zh * (F11 - zh * (F13 - zh * F15))))
-            : F5 - zh * (F7 - zh * (F9 - zh * (F11 - zh * (F13 - zh * (F15 - zh * (F17 - zh * (F19 - zh * F21)))))));
-        double tailS = rh * zz * ps;
-        double lrlS = rl * (1 - zh * (0.5 - zh * F4));
-        var ss = DoubleDouble.Sum(rh, -third.Hi);
-        double loS = ss.Lo + ((lrlS - thirdLo) + tailS);
-        double errS = Math.Abs(tailS) * Err48 + Math.Abs(lrlS) * 1e-14 + Math.Abs(ss.Hi) * Err100;
+        // sin(a + b) = sin a + cos a·b + (cos a·(sin b − b) + sin a·(cos b − 1)) + the low parts
+        var ps = DoubleDouble.Product(cah, bh);
+        var ss = DoubleDouble.Sum(sah, ps.Hi);
+        double smallS = cah * sb + sah * cb;
+        double loS = ss.Lo + (ps.Lo + ((sal + cal * bh + cah * bl - sah * bh * bl) + smallS));
+        double errS = Math.Abs(smallS) * Err49 + Math.Abs(ss.Hi) * Err100 + Math.Abs(bl) * 1e-14;
         double upS = ss.Hi + (loS + errS), downS = ss.Hi + (loS - errS);
 
-        // cos: 1 − z/2 + z²/24 − z³·(1/6! − z/8! + … − z⁷/20!) − rl·sin rh
-        var one = DoubleDouble.QuickSum(1, -0.5 * zh);
-        double z2Lo = ((zhH * zhH - zz) + 2 * zhH * zhL) + zhL * zhL + 2 * zh * zl;
-        var fourth = DoubleDouble.Product(zz, F4);
-        double fourthLo = fourth.Lo + (z2Lo * F4 + zz * F4Lo);
-        double pc = small
-            ? F6 - zh * (F8 - zh * (F10 - zh * (F12 - zh * F14)))
-            : F6 - zh * (F8 - zh * (F10 - zh * (F12 - zh * (F14 - zh * (F16 - zh * (F18 - zh * F20))))));
-        double tailC = -(zz * zh * pc);
-        double lrlC = -(rl * rh * (1 - zh * F3));
-        var sc = DoubleDouble.Sum(one.Hi, fourth.Hi);
-        double loC = sc.Lo + ((one.Lo - 0.5 * zl) + (fourthLo + (tailC + lrlC)));
-        double errC = Math.Abs(tailC) * Err48 + Math.Abs(lrlC) * 1e-14 + Err100;
+        // cos(a + b) = cos a − sin a·b + (cos a·(cos b − 1) − sin a·(sin b − b)) + the low parts
+        var pc = DoubleDouble.Product(sah, bh);
+        var sc = DoubleDouble.Sum(cah, -pc.Hi);
+        double smallC = cah * cb - sah * sb;
+        double loC = sc.Lo + (-pc.Lo + ((cal - sal * bh - sah * bl - cah * bh * bl) + smallC));
+        double errC = Math.Abs(smallC) * Err49 + Math.Abs(sc.Hi) * Err100 + Math.Abs(bl) * 1e-14;
         double upC = sc.Hi + (loC + errC), downC = sc.Hi + (loC - errC);
 
-        return (upS == downS ? upS : double.NaN, upC == downC ? upC : double.NaN);
+        double sin = upS == downS ? upS : double.NaN;
+        return (negative ? -sin : sin, upC == downC ? upC : double.NaN);
     }
 
     const double TailFloor = 1.3877787807814457e-17;   // 2^-56

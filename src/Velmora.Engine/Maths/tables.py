@@ -75,6 +75,12 @@ twobypi = int(floor(2 / pi * mpf(2) ** 1600))
 mp.prec = 300
 out.append(f'    const int TwoByPiBits = 1600;\n    const string TwoByPiHex = "{twobypi:X}";')
 
+# sin/cos: sin(j/32) and cos(j/32) as double-doubles, j = 0..26
+sc = []
+for j in range(27):
+    sc += list(dd(mp.sin(mpf(j) / 32))) + list(dd(mp.cos(mpf(j) / 32)))
+out.append(arr("SinCosTable", sc))
+
 # atan: atan(j/32) as double-doubles, j = 0..32
 at = []
 for j in range(33):

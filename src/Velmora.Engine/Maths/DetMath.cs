@@ -257,8 +257,10 @@ public static partial class DetMath
         else if (!double.IsFinite(x)) return (double.NaN, double.NaN);
         var r = Reduce(x, out int q);
         var (sf, cf) = FastSinCos(r);
-        var (s, c) = Quadrant(double.IsNaN(sf) ? SinKernel(r) : new DoubleDouble(sf), double.IsNaN(cf) ? CosKernel(r) : new DoubleDouble(cf), q, x < 0);
-        return (s.Hi, c.Hi);
+        if (double.IsNaN(sf)) sf = SinKernel(r).Hi;
+        if (double.IsNaN(cf)) cf = CosKernel(r).Hi;
+        (sf, cf) = q switch { 0 => (sf, cf), 1 => (cf, -sf), 2 => (-sf, -cf), _ => (-cf, sf) };
+        return (x < 0 ? -sf : sf, cf);
     }
 
     /// <summary>The sine of x radians, rounded once to float.</summary>
@@ -309,6 +311,13 @@ public static partial class DetMath
     {
         double ax = Math.Abs(x);
         if (ax <= PiBy4Hi) { q = 0; return new DoubleDouble(ax); }
+        if (ax <= 2.356194490192345)
+        {
+            // up to 3π/4: |x| − π/2 with π/2 in three parts, |x| − hi exact
+            q = 1;
+            var s = DoubleDouble.Sum(ax - PiBy2Hi, -PiBy2Lo);
+            return DoubleDouble.QuickSum(s.Hi, s.Lo - PiBy2Lo2);
+        }
         if (ax < 1e6)
         {
             // π/2 in four pieces: n·A and n·B are exact for n < 2^20, and so is |x| − n·A
@@ -365,43 +374,50 @@ public static partial class DetMath
         return k;
     }
 
-    // The fast kernel: r = j/32 + b with sin and cos of j/32 from a table, |b| ≤ 1/64, so that short
-    // series in b suffice; the leading product is exact, the rest in double, and a result is taken only
-    // when its error bound (about 2^-62 of it) cannot change its rounding (NaN otherwise).
+    // The fast kernel: r = j/256 + b with sin and cos of j/256 from a table, |b| ≤ 1/512, so that short
+    // series in b suffice. Only sine's first-order term cos a·b needs to be exact; the rest is in double,
+    // and a result is taken only when its error bound (about 2^-62 of it) cannot change its rounding.
 
     // 1/k! as doubles, the same bits as the table's
     const double F3 = 0.16666666666666666, F4 = 0.041666666666666664, F5 = 0.008333333333333333;
-    const double F6 = 0.001388888888888889, F7 = 0.0001984126984126984, F8 = 2.48015873015873e-05;
-    const double Err49 = 1.7763568394002505e-15, Err100 = 7.888609052210118e-31;   // 2^-49, 2^-100
+    const double F6 = 0.001388888888888889, F7 = 0.0001984126984126984;
+    const double Split = 134217729.0;   // 2^27 + 1
+    const double Err49 = 1.7763568394002505e-15, Err52 = 2.220446049250313e-16, Err100 = 7.888609052210118e-31;   // 2^-49, 2^-52, 2^-100
 
     /// <summary>sin r and cos r for |r| ≤ π/4, each correctly rounded or NaN when its rounding is too close to call.</summary>
     static (double Sin, double Cos) FastSinCos(DoubleDouble r)
     {
         bool negative = r.Hi < 0;
-        double rh = negative ? -r.Hi : r.Hi, rl = negative ? -r.Lo : r.Lo;
-        int j = (int)Math.Round(rh * 32);
-        double bh = rh - j * 0.03125, bl = rl;   // exact: rh and j/32 are within a factor of two
+        double rh = negative ? -r.Hi : r.Hi, bl = negative ? -r.Lo : r.Lo;
+        int j = (int)Math.Round(rh * 256);
+        double bh = rh - j * 0.00390625;   // exact: rh and j/256 are within a factor of two
         double z = bh * bh;
-        // cos b − 1 and sin b − b, to far under 2^-70
-        double cb = z * (-0.5 + z * (F4 - z * (F6 - z * F8)));
+        // cos b − 1 and sin b − b, to far under 2^-70 of the results
+        double cb = z * (-0.5 + z * (F4 - z * F6));
         double sb = bh * z * (-F3 + z * (F5 - z * F7));
-        double sah = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j]), sal = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j + 1]);
-        double cah = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j + 2]), cal = BitConverter.UInt64BitsToDouble(SinCosTable[4 * j + 3]);
+        int i = 4 * j;
+        double sah = BitConverter.UInt64BitsToDouble(SinCosTable[i]), sal = BitConverter.UInt64BitsToDouble(SinCosTable[i + 1]);
+        double cah = BitConverter.UInt64BitsToDouble(SinCosTable[i + 2]), cal = BitConverter.UInt64BitsToDouble(SinCosTable[i + 3]);
 
-        // sin(a + b) = sin a + cos a·b + (cos a·(sin b − b) + sin a·(cos b − 1)) + the low parts
-        var ps = DoubleDouble.Product(cah, bh);
-        var ss = DoubleDouble.Sum(sah, ps.Hi);
+        // sin(a + b) = sin a + cos a·b (exact) + cos a·(sin b − b) + sin a·(cos b − 1) + the low parts
+        double t = Split * bh, bH = t - (t - bh), bL = bh - bH;
+        t = Split * cah;
+        double cH = t - (t - cah), cL = cah - cH;
+        double p1 = cah * bh;
+        double e1 = ((cH * bH - p1) + cH * bL + cL * bH) + cL * bL;
+        var ss = DoubleDouble.Sum(sah, p1);
         double smallS = cah * sb + sah * cb;
-        double loS = ss.Lo + (ps.Lo + ((sal + cal * bh + cah * bl - sah * bh * bl) + smallS));
+        double loS = ss.Lo + (e1 + ((sal + cal * bh + cah * bl - sah * bh * bl) + smallS));
         double errS = Math.Abs(smallS) * Err49 + Math.Abs(ss.Hi) * Err100 + Math.Abs(bl) * 1e-14;
         double upS = ss.Hi + (loS + errS), downS = ss.Hi + (loS - errS);
 
-        // cos(a + b) = cos a − sin a·b + (cos a·(cos b − 1) − sin a·(sin b − b)) + the low parts
-        var pc = DoubleDouble.Product(sah, bh);
-        var sc = DoubleDouble.Sum(cah, -pc.Hi);
+        // cos(a + b) = cos a − sin a·b + cos a·(cos b − 1) − sin a·(sin b − b) + the low parts; sin a·b is
+        // under 2^-9 of the result, so its rounding is inside the bound
+        double p2 = sah * bh;
+        var sc = DoubleDouble.Sum(cah, -p2);
         double smallC = cah * cb - sah * sb;
-        double loC = sc.Lo + (-pc.Lo + ((cal - sal * bh - sah * bl - cah * bh * bl) + smallC));
-        double errC = Math.Abs(smallC) * Err49 + Math.Abs(sc.Hi) * Err100 + Math.Abs(bl) * 1e-14;
+        double loC = sc.Lo + ((cal - sal * bh - sah * bl - cah * bh * bl) + smallC);
+        double errC = Math.Abs(p2) * Err52 + Math.Abs(smallC) * Err49 + Err100 + Math.Abs(bl) * 1e-14;
         double upC = sc.Hi + (loC + errC), downC = sc.Hi + (loC - errC);
 
         double sin = upS == downS ? upS : double.NaN;

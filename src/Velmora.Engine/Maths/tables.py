@@ -64,7 +64,8 @@ out.append(arr("LogTable", lg))
 p1, p2, p3, p4 = pieces(pi / 2, [33, 33, 53, 53])
 out.append("    static readonly double PiBy2A = Bits(" + lit(p1) + "), PiBy2B = Bits(" + lit(p2) + "), PiBy2C = Bits(" + lit(p3) + "), PiBy2D = Bits(" + lit(p4) + ");")
 h, l = dd(pi / 2)
-out.append("    static readonly double PiBy2Hi = Bits(" + lit(h) + "), PiBy2Lo = Bits(" + lit(l) + ");")
+l2 = float(pi / 2 - mpf(h) - mpf(l))
+out.append("    static readonly double PiBy2Hi = Bits(" + lit(h) + "), PiBy2Lo = Bits(" + lit(l) + "), PiBy2Lo2 = Bits(" + lit(l2) + ");")
 h, l = dd(pi)
 out.append("    static readonly double PiHi = Bits(" + lit(h) + "), PiLo = Bits(" + lit(l) + ");")
 h, l = dd(pi / 4)
@@ -75,10 +76,10 @@ twobypi = int(floor(2 / pi * mpf(2) ** 1600))
 mp.prec = 300
 out.append(f'    const int TwoByPiBits = 1600;\n    const string TwoByPiHex = "{twobypi:X}";')
 
-# sin/cos: sin(j/32) and cos(j/32) as double-doubles, j = 0..26
+# sin/cos: sin(j/256) and cos(j/256) as double-doubles, j = 0..202
 sc = []
-for j in range(27):
-    sc += list(dd(mp.sin(mpf(j) / 32))) + list(dd(mp.cos(mpf(j) / 32)))
+for j in range(203):
+    sc += list(dd(mp.sin(mpf(j) / 256))) + list(dd(mp.cos(mpf(j) / 256)))
 out.append(arr("SinCosTable", sc))
 
 # atan: atan(j/32) as double-doubles, j = 0..32

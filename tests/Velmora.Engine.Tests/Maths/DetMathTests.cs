@@ -197,7 +197,7 @@ public class DetMathTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void Floats_are_rounded_once_from_double_double(string f, float a, float b, float expected)
+    public void Floats_are_correctly_rounded_at_the_edges_and_where_a_C_library_is_not(string f, float a, float b, float expected)
     {
         float got = Call(f, a, b);
         if (float.IsNaN(expected)) Assert.True(float.IsNaN(got), $"{f}({a:R}) = {got:R}, not NaN");
@@ -242,7 +242,7 @@ public class DetMathTests(ITestOutputHelper output)
     [MemberData(nameof(Ranges))]
     public void Against_the_system_library_no_result_is_more_than_one_ulp_away(string f, double lo, double hi)
     {
-        var rng = new Random(f.GetHashCode(StringComparison.Ordinal) ^ (int)lo);
+        var rng = new Random(17);
         bool logScale = lo > 0 && hi / lo > 1e6;
         long worst = 0, differ = 0, worstF = 0, differF = 0;
         const int N = 20000;

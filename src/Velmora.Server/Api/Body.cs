@@ -13,10 +13,17 @@ public static class Body
         var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int n;
-        while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+        try
         {
-            if (buffer.Length + n > maxBytes) return (null, TooLarge(maxBytes));
-            buffer.Write(chunk, 0, n);
+            while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+            {
+                if (buffer.Length + n > maxBytes) return (null, TooLarge(maxBytes));
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, TooLarge(maxBytes));
         }
         if (buffer.Length == 0) return (null, Endpoints.Error(400, ErrorCodes.BadRequest, "the request has no body"));
         try

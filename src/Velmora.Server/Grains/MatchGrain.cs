@@ -110,7 +110,16 @@ public sealed class MatchGrain(
             // left owed: the next sweep tries again
             log.LogWarning("Match {Match}: the verdict could not be finished yet ({Message})", this.GetPrimaryKeyLong(), ex.Message);
         }
-        finally { working = false; }
+        finally
+        {
+            working = false;
+            // waiters hear the verdict once what follows it is done (or has failed for now)
+            if (S.State != MatchStates.Verifying)
+            {
+                decided?.TrySetResult();
+                decided = null;
+            }
+        }
     }
 
     async Task Decide()
@@ -130,8 +139,6 @@ public sealed class MatchGrain(
         S.Settled = false;
         await stored.WriteStateAsync();
         log.LogInformation("Match {Match}: {State} ({Reason}, {Ms:F0} ms)", id, S.State, S.Reason, verdict.Ms);
-        decided?.TrySetResult();
-        decided = null;
     }
 
     async Task Settle()

@@ -66,6 +66,7 @@ public static class Program
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
         var settings = AppSettings.Load(data.Requested ?? data.Dir);
+        RemoteWiring.Apply(cl, settings);
         platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null, new ProcessVerifier());
         WebWiring.Install(settings);
         frontend = FrontendWiring.Install(rt, data.Dir, platform, settings, launchUrl, quickAction);

@@ -32,10 +32,10 @@ public sealed class ServerProcess : IDisposable
 
     public int? ExitCode => process is { HasExited: true } p ? p.ExitCode : null;
 
-    void Start()
+    void Start(int port = 0)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ExePath, "serve", "--port", "0", "--data-dir", DataDir, "--workers", "2" }.Concat(extra)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { ExePath, "serve", "--port", port.ToString(), "--data-dir", DataDir, "--workers", "2" }.Concat(extra)) psi.ArgumentList.Add(a);
         psi.Environment.Remove("VELMORA_DATA_DIR");
         var first = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var p = Process.Start(psi)!;
@@ -76,12 +76,12 @@ public sealed class ServerProcess : IDisposable
         return p.WaitForExit(within);
     }
 
-    /// <summary>Starts the server again on the same data folder.</summary>
+    /// <summary>Starts the server again on the same data folder and port.</summary>
     public void Restart()
     {
         Kill();
         process?.Dispose();
-        Start();
+        Start(Url.Port);
     }
 
     public void Dispose()

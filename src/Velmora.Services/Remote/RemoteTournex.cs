@@ -18,7 +18,7 @@ namespace Velmora.Services.Remote;
 public sealed partial class RemoteTournex : ITournex, IDisposable
 {
     /// <summary>What the lobby shows while the server cannot be reached.</summary>
-    public const string OfflineNotice = "Offline: the tournament server cannot be reached. Finished scores are kept and sent when it is back.";
+    public const string OfflineNotice = "Offline: the server cannot be reached. Finished scores are kept and sent later.";
 
     readonly RemoteOptions options;
     readonly PlatformHttp http;

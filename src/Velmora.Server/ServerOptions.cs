@@ -36,6 +36,9 @@ public sealed class ServerOptions
     /// <summary>Requests a token may make per minute (sign-ins: per address).</summary>
     public int RequestsPerMinute { get; init; } = 240;
 
+    /// <summary>Requests one address may make per minute, whatever tokens they carry.</summary>
+    public int RequestsPerAddressPerMinute => (int)Math.Min(int.MaxValue, 20L * RequestsPerMinute);
+
     /// <summary>New players an address may make per minute.</summary>
     public int SignInsPerMinute { get; init; } = 30;
 

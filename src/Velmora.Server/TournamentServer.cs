@@ -107,10 +107,14 @@ public static class TournamentServer
                 await Endpoints.Error(429, ErrorCodes.RateLimited, "too many requests; try again in " + (int)Math.Ceiling(retry.TotalSeconds) + " s")
                     .ExecuteAsync(context.HttpContext);
             };
-            // per token (by its hash), else per address
-            r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                RateLimitPartition.GetFixedWindowLimiter(Auth.TokenHash(ctx) ?? "address:" + ctx.Connection.RemoteIpAddress, _ =>
-                    new FixedWindowRateLimiterOptions { PermitLimit = options.RequestsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+            // per token (by its hash), else per address; every address also has a wider limit, so made-up tokens buy no more requests
+            r.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                    RateLimitPartition.GetFixedWindowLimiter(Auth.TokenHash(ctx) ?? "address:" + ctx.Connection.RemoteIpAddress, _ =>
+                        new FixedWindowRateLimiterOptions { PermitLimit = options.RequestsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 })),
+                PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                    RateLimitPartition.GetFixedWindowLimiter("address:" + ctx.Connection.RemoteIpAddress, _ =>
+                        new FixedWindowRateLimiterOptions { PermitLimit = options.RequestsPerAddressPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 })));
             r.AddPolicy(Endpoints.SignInPolicy, ctx =>
                 RateLimitPartition.GetFixedWindowLimiter("address:" + ctx.Connection.RemoteIpAddress, _ =>
                     new FixedWindowRateLimiterOptions { PermitLimit = options.SignInsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));

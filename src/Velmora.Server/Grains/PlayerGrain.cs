@@ -118,7 +118,12 @@ public sealed class TokenGrain(
         await stored.WriteStateAsync();
     }
 
-    public Task<string?> Player() => Task.FromResult(stored.State.PlayerId);
+    public Task<string?> Player()
+    {
+        // a hash nobody holds is not kept in memory
+        if (stored.State.PlayerId == null) this.DeactivateOnIdle();
+        return Task.FromResult(stored.State.PlayerId);
+    }
 }
 
 public sealed class TokenState

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Net;
+using Velmora.Engine;
 using Velmora.Server;
 
 namespace Velmora;
 
 /// <summary>
-/// <c>velmora serve</c>: the tournament server on the data folder. Its first line is the address it
+/// <c>velmora serve</c>: the tournament server on --data-dir (else the "server" folder inside the game's data
+/// folder). Its first line is the address it
 /// listens on; Ctrl+C stops it cleanly. Scores are re-played by <c>velmora verify --worker</c> processes.
 /// </summary>
 public static class ServeCommand
@@ -27,6 +29,13 @@ public static class ServeCommand
             seed = s;
         }
 
+        // without --data-dir the server keeps to a folder of its own inside the game's, so a game on the same
+        // machine can still hold its own folder
+        if (cl.Get("data-dir") == null)
+        {
+            if (!DataFolder.TryResolve(null, out var gameDir, out var resolveError)) throw new CommandError(resolveError!);
+            cl.Options["data-dir"] = Path.Combine(gameDir, "server");
+        }
         using var data = DataSession.Open(cl, window: false);
         var options = new ServerOptions
         {

@@ -39,8 +39,9 @@ public interface IMatchGrain : IGrainWithIntegerKey
     [AlwaysInterleave] Task<MatchView?> WaitDecided(TimeSpan wait);
     Task<SubmitAnswer> Submit(string playerId, string scoreText, string record);
     [AlwaysInterleave] Task<string?> Record(string playerId);
-    /// <summary>Re-plays a submitted record, or finishes what follows its verdict, when nothing is doing so.</summary>
-    [OneWay] Task Resume();
+    /// <summary>Re-plays a submitted record, or finishes what follows its verdict, when nothing is doing so already
+    /// (a call while that work runs returns at once instead of waiting behind it).</summary>
+    [OneWay, AlwaysInterleave] Task Resume();
 }
 
 /// <summary>Two matches on one seed (key: the duel id).</summary>

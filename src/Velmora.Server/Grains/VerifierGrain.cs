@@ -4,8 +4,9 @@ using Velmora.Server.Verification;
 
 namespace Velmora.Server.Grains;
 
-/// <summary>Hands a record to the warm re-play workers and waits for the answer without holding a thread.</summary>
-[StatelessWorker]
+/// <summary>Hands a record to the warm re-play workers and waits for the answer without holding a thread; the
+/// pool, not the grain, limits how many run at once.</summary>
+[StatelessWorker, Reentrant]
 public sealed class VerifierGrain(WorkerPool pool) : Grain, IVerifierGrain
 {
     public async Task<Verdict> Verify(VerifyJob job)

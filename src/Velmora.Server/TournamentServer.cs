@@ -48,6 +48,7 @@ public static class TournamentServer
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         // its advice on the collector is for big silos, not this one
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(options.DataDir, "server.log")));

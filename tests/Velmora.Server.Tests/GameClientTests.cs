@@ -102,12 +102,16 @@ public sealed class GameClientTests : IDisposable
         Assert.Equal((match.Id, MatchState.Scored, 620.0), (kept.Id, kept.State, kept.Score));
     }
 
-    [Fact]
-    public async Task Autoplay_plays_whole_matches_through_the_server()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Autoplay_plays_whole_matches_through_the_server_on_the_seeds_it_deals(bool powerUps)
     {
         using var server = new ServerProcess();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { ServerProcess.ExePath, "autoplay", "--platform", server.Url.ToString(), "--matches", "2", "--json" }) psi.ArgumentList.Add(a);
+        // with power-ups the match is started before its scene, on the server's seed
+        if (powerUps) psi.ArgumentList.Add("--power-ups");
         psi.Environment.Remove("VELMORA_DATA_DIR");
         using var autoplay = Process.Start(psi)!;
         var errors = autoplay.StandardError.ReadToEndAsync();

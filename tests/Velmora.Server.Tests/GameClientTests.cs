@@ -102,6 +102,22 @@ public sealed class GameClientTests : IDisposable
         Assert.Equal((match.Id, MatchState.Scored, 620.0), (kept.Id, kept.State, kept.Score));
     }
 
+    [Fact]
+    public void A_player_the_server_no_longer_knows_is_signed_in_anew_and_one_it_knows_is_kept()
+    {
+        using var server = new ServerProcess();
+        using var game = Client(server);
+        var first = game.SignIn("Ann", "").Player!;
+        Assert.Equal(first.Id, game.SignIn("Ann", "").Player!.Id);
+
+        server.Kill();
+        Directory.Delete(server.DataDir, true);
+        server.Restart();
+        var again = game.SignIn("Ann", "").Player!;
+        Assert.NotEqual(first.Id, again.Id);
+        Assert.NotNull(game.StartMatch("practice"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

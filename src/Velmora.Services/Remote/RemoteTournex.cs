@@ -99,8 +99,11 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
     }
 
     /// <summary>Waits for a request on the caller's thread (sign-in, the lobby, a match start), within the request's own timeout.</summary>
-    Reply<T> Now<T>(HttpMethod method, string path, object? body, bool retry = false) =>
-        Seen(Task.Run(() => http.SendAsync<T>(method, path, body, Token, retry, cancel: closing.Token)).GetAwaiter().GetResult());
+    Reply<T> Now<T>(HttpMethod method, string path, object? body, bool retry = false, string? token = null)
+    {
+        token ??= Token;
+        return Seen(Task.Run(() => http.SendAsync<T>(method, path, body, token, retry, cancel: closing.Token)).GetAwaiter().GetResult());
+    }
 
     Task<Reply<T>> Later<T>(HttpMethod method, string path, object? body, bool retry = true, TimeSpan? timeout = null) =>
         http.SendAsync<T>(method, path, body, Token, retry, timeout, closing.Token).ContinueWith(t => Seen(t.Result), TaskScheduler.Default);
@@ -135,6 +138,13 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
         }
         SavedPlayer? saved;
         lock (gate) saved = players.LastOrDefault(p => p.Endpoint == EndpointKey && p.Name == name);
+        // a player the server no longer knows (its data was reset) is made anew; without an answer the saved one is kept
+        if (saved != null && Now<PlayerInfo>(HttpMethod.Get, "/v1/me", null, token: saved.Token).Status == 401)
+        {
+            Log.Warning("[Platform] the server no longer knows the player '" + name + "'; signing in anew");
+            lock (gate) players.Remove(saved);
+            saved = null;
+        }
         if (saved == null)
         {
             var reply = Now<SignInAnswer>(HttpMethod.Post, "/v1/players", new SignInRequest(name, avatar));

@@ -93,10 +93,14 @@ public sealed class GameClientTests : IDisposable
         // the game is started again later, with the server back
         server.Restart();
         using var again = Client(server, dir);
+        var checkedMatches = new List<TournexMatch>();
+        again.ScoreChecked += checkedMatches.Add;
         Assert.Equal("Ann", again.CurrentPlayer?.DisplayName);
         var waited = Stopwatch.StartNew();
         while (again.WaitingScores > 0 && waited.Elapsed < TimeSpan.FromSeconds(30)) { again.Update(); Thread.Sleep(20); }
         Assert.Equal(0, again.WaitingScores);
+        for (var until = DateTime.UtcNow.AddSeconds(5); checkedMatches.Count == 0 && DateTime.UtcNow < until; Thread.Sleep(10)) again.Update();
+        Assert.Equal([(match.Id, MatchState.Scored)], checkedMatches.Select(m => (m.Id, m.State)));
         Assert.Null(((ITournex)again).ConnectionNotice);
         var kept = again.ReadHistoryNow().Single();
         Assert.Equal((match.Id, MatchState.Scored, 620.0), (kept.Id, kept.State, kept.Score));

@@ -19,20 +19,29 @@ public sealed partial class RemoteTournex
     public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure) =>
         SubmitScore(scoreText, null, onSuccess, onFailure);
 
+    /// <summary>Raised on the game's thread when the server has decided a score: the match as the server keeps it.</summary>
+    public event Action<TournexMatch>? ScoreChecked;
+
     public void SubmitScore(string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
     {
-        var match = CurrentMatch;
+        if (CurrentMatch is not { } match) { Post(() => onFailure?.Invoke("no match is running")); return; }
+        SubmitScore(match.Id, scoreText, recordJson, onSuccess, onFailure);
+    }
+
+    /// <summary>Submits the score of one of the player's matches by its id, the running one or one left since.</summary>
+    public void SubmitScore(long matchId, string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
+    {
         var player = CurrentPlayer;
-        if (match == null || player == null) { Post(() => onFailure?.Invoke("no match is running")); return; }
+        if (player == null) { Post(() => onFailure?.Invoke("no player is signed in")); return; }
         if (recordJson == null) { Post(() => onFailure?.Invoke(ScoreRefusal.Make("the score came without the record of its match"))); return; }
-        var waiting = new WaitingScore(EndpointKey, player.Id, match.Id, scoreText, recordJson, DateTime.UtcNow);
+        var waiting = new WaitingScore(EndpointKey, player.Id, matchId, scoreText, recordJson, DateTime.UtcNow);
         // written down before it is sent: a score that cannot reach the server now is sent later
         files.UpdateOutbox(list =>
         {
             list.RemoveAll(w => w.Endpoint == waiting.Endpoint && w.MatchId == waiting.MatchId && (w.Score != scoreText || w.Record != recordJson));
             if (!list.Any(w => w.Endpoint == waiting.Endpoint && w.MatchId == waiting.MatchId)) list.Add(waiting);
         });
-        Log.Info("[Platform] score submitted for match " + match.Id.ToString(CultureInfo.InvariantCulture) + ": \"" + scoreText + "\"");
+        Log.Info("[Platform] score submitted for match " + matchId.ToString(CultureInfo.InvariantCulture) + ": \"" + scoreText + "\"");
         Send(waiting, onSuccess, onFailure);
     }
 
@@ -70,6 +79,7 @@ public sealed partial class RemoteTournex
             Post(() =>
             {
                 if (match != null && CurrentMatch?.Id == match.Id) CurrentMatch = match;
+                if (match != null && (ok || ScoreRefusal.Is(failure))) ScoreChecked?.Invoke(match);
                 foreach (var (onOk, onFail) in callers)
                 {
                     if (ok) onOk?.Invoke();

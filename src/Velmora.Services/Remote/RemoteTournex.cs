@@ -266,6 +266,15 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
         return history.Take(Math.Clamp(limit, 1, 10_000)).ToList();
     }
 
+    /// <summary>One of the player's matches by id, as last heard (asked of the server when it is not in the history).</summary>
+    public TournexMatch? GetMatch(long matchId)
+    {
+        if (history.FirstOrDefault(m => m.Id == matchId) is { } known) return known;
+        if (CurrentPlayer == null) return null;
+        var reply = Now<MatchInfo>(HttpMethod.Get, "/v1/matches/" + matchId.ToString(CultureInfo.InvariantCulture), null, retry: true);
+        return reply.Body is { } info ? ToMatch(info) : null;
+    }
+
     /// <summary>Asks the server for the history and waits for it (tests, commands).</summary>
     public IReadOnlyList<TournexMatch> ReadHistoryNow(int limit = 50)
     {

@@ -51,6 +51,8 @@ public sealed class CommandLine
               [--window --width W --height H]
           verify FILE [--json]          re-play a match record headless: exit 0 when it holds, 1 when not,
                                         2 when FILE is not a record
+          verify --worker               re-play the records read one JSON line each on standard input, a
+                                        verdict line each (the tournament server's warm re-players)
           replay FILE [--speed N] [--out FILE.png]
                                         show a recorded match again in the window (Space pauses, hold F
                                         for four times the speed); --out saves its last frame and closes

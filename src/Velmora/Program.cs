@@ -38,7 +38,9 @@ public static class Program
                 "screenshot" => Screenshot(cl, started),
                 "shot" => ShotCommand.Run(cl),
                 "autoplay" => AutoplayCommand.Run(cl),
+                "verify" when cl.Flags.Contains("worker") => VerifyWorker.Run(cl),
                 "verify" => MatchCommands.Verify(cl),
+                "serve" => ServeCommand.Run(cl),
                 "export-match" => MatchCommands.Export(cl),
                 "replay" => MatchCommands.Replay(cl, c => WindowOptions(c)),
                 "open" => Open(cl, started),
@@ -70,6 +72,7 @@ public static class Program
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
         settings = AppSettings.Load(data.Requested ?? data.Dir);
+        RemoteWiring.Apply(cl, settings);
         platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null, new ProcessVerifier());
         WebWiring.Install(settings);
         frontend = FrontendWiring.Install(rt, data.Dir, platform, settings, launchUrl, quickAction);

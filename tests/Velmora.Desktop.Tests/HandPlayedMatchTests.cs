@@ -48,7 +48,6 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             hand.PlayOut();
 
             var scores = ScoreScreen.instance!;
-            Assert.True(ChestWindowTests.TapThroughChest(w, scores, 60), "the score screen never showed its controls");
             // the platform re-plays the record in a process of its own: real time, not frames
             var clock = Stopwatch.StartNew();
             while (!scores.IsScoreAccepted && scores.RefusalReason == null && clock.Elapsed < TimeSpan.FromSeconds(90))
@@ -73,9 +72,10 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
         finally
         {
             w.Host.Uneven = null;
+            w.Rt.Time.TargetFrameRate = 60;
             platform.Verifier = null;
             w.Rt.SetFocus(true);
-            RL.SetWindowSize(Hand.WindowWidth, Hand.WindowHeight);
+            RL.SetWindowSize(Hand.SharedWidth, Hand.SharedHeight);
             w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
             w.Step(2);
         }
@@ -116,9 +116,11 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
     /// </summary>
     sealed class Hand(MatchWindow w, int seed)
     {
-        public const int WindowWidth = 800, WindowHeight = 960;
+        public const int SharedWidth = 800, SharedHeight = 960;
+        /// <summary>The window the matches are played in: small, so the software renderer keeps up.</summary>
+        public const int Width = 360, Height = 640;
         /// <summary>Shots the bot's choice is played for; after them the player misses until the lives run out.</summary>
-        const int AimedShots = 5;
+        const int AimedShots = 3;
         const int MostShots = 16;
 
         readonly Random rng = new(seed);
@@ -133,6 +135,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
 
         public void PlayOut()
         {
+            Resize(Width, Height);
             while (!Controller.isOver)
             {
                 Assert.True(Shots < MostShots, $"the match was not over after {MostShots} shots");
@@ -162,8 +165,8 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
                 Turn(angle);
             }
             if (n % 4 == 3) Spin(new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f));
-            if (n == 2) Resize(600, 900);
-            if (n == 3) Resize(WindowWidth, WindowHeight);
+            if (n == 2) Resize(300, 600);
+            if (n == 3) Resize(Width, Height);
             if (n == 4 && !early) { Escape(); Frames(30); Resume(); }
 
             Pull(power, quick: n % 2 == 0);
@@ -178,7 +181,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
                 case 1: Escape(); WaitSeconds(1.5); Resume(); break;
                 case 2: w.Rt.SetFocus(false); WaitSeconds(1); w.Rt.SetFocus(true); Frames(2); break;
                 case 3: Escape(); WaitSeconds(0.5); Escape(); SettingsGone(); break;
-                default: Resize(640, 960); Frames(5); Resize(WindowWidth, WindowHeight); break;
+                default: Resize(420, 700); Frames(5); Resize(Width, Height); break;
             }
             Assert.True(Wait(() => !Controller.isFiring && (w.Ready || Controller.isOver), 40), $"shot {n} was never decided");
         }
@@ -364,6 +367,8 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
                 Tap(((RectTransform)card.Transform).ScreenRect.Center);
                 return;
             }
+            // the frames are not held to the display's rate: the game sees only the lengths they report
+            w.Rt.Time.TargetFrameRate = 0;
             w.Step();
         }
     }

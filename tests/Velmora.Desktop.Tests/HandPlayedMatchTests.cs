@@ -167,10 +167,10 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             if (n % 4 == 3) Spin(new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f));
             if (n == 2) Resize(300, 600);
             if (n == 3) Resize(Width, Height);
-            if (n == 4 && !early) { Escape(); Frames(30); Resume(); }
+            if (n == 4) { Escape(); Frames(30); Resume(); }
 
-            Pull(power, quick: n % 2 == 0);
-            Assert.True(Wait(() => Controller.isFiring || !w.Ready, 2), $"shot {n}: letting go of the knob fired nothing (pulled {Panel.PulledFraction:F3}, paused {Controller.isPause}, settings {SettingsManager.instance?.IsShown}, ready {w.Ready})");
+            Pull(power, quick: n % 2 == 0, focusLostOnTheWay: n == 5);
+            Assert.True(Wait(() => Controller.isFiring || !w.Ready, 2), $"shot {n}: letting go of the knob fired nothing (pulled {Panel.PulledFraction:F3})");
             Shots++;
 
             // while the balls roll
@@ -281,8 +281,11 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             Assert.True(Wait(() => popup.IsClosed, 3), "the spin popup never closed");
         }
 
-        /// <summary>The power knob dragged to <paramref name="power"/> of its travel and let go: over a few frames, or in one.</summary>
-        void Pull(float power, bool quick)
+        /// <summary>
+        /// The power knob dragged to <paramref name="power"/> of its travel and let go: over a few frames, or
+        /// in one; or the window loses the focus half way, which lets go of it there.
+        /// </summary>
+        void Pull(float power, bool quick, bool focusLostOnTheWay = false)
         {
             var knob = Panel.imgForce!;
             float scale = knob.ScreenRect.Width / knob.Rect.Width;
@@ -295,6 +298,15 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             {
                 Input.SetPointer(Vector2.Lerp(from, to, k / (float)steps), true);
                 Frames(1);
+                if (focusLostOnTheWay && k == steps / 2 + 1)
+                {
+                    w.Rt.SetFocus(false);
+                    Frames(3);
+                    Input.SetPointer(Input.PointerPosition, false);
+                    w.Rt.SetFocus(true);
+                    Frames(1);
+                    return;
+                }
             }
             if (!quick) Frames(rng.Next(0, 6));
             Input.SetPointer(to, false);

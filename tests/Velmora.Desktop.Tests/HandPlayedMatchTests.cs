@@ -24,16 +24,17 @@ namespace Velmora.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class HandPlayedMatchTests(SharedMatchWindow shared)
 {
-    public static TheoryData<string, int> Matches => new()
+    /// <summary>The kind of match, the seed of its frames and of the player's choices, and whether the player lets the clock run out.</summary>
+    public static TheoryData<string, int, bool> Matches => new()
     {
-        { "practice", 1 },
-        { "practice", 2 },
-        { "verss", 3 },
-        { "verss", 4 },
+        { "practice", 1, false },
+        { "practice", 2, true },
+        { "verss", 3, false },
+        { "verss", 4, false },
     };
 
     [SkippableTheory, MemberData(nameof(Matches))]
-    public void A_match_played_by_hand_on_uneven_frames_holds_on_the_platforms_re_play(string kind, int seed)
+    public void A_match_played_by_hand_on_uneven_frames_holds_on_the_platforms_re_play(string kind, int seed, bool timeOut)
     {
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
         var w = shared.Get();
@@ -44,7 +45,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
         try
         {
             long matchId = StartMatch(w, kind);
-            var hand = new Hand(w, seed);
+            var hand = new Hand(w, seed, timeOut, untilAPowerUp: kind == "verss");
             hand.PlayOut();
 
             var scores = ScoreScreen.instance!;
@@ -64,7 +65,9 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             }
             Assert.True(stored.Holds, $"{kind} match {seed} ({hand.Shots} shots: {hand.Done}) was refused: {stored.Verdict}; its record is in {refused}");
             Assert.True(scores.IsScoreAccepted, scores.RefusalReason);
-            Assert.True(hand.Shots >= 4, $"only {hand.Shots} shots were played");
+            Assert.True(hand.Shots >= 3, $"only {hand.Shots} shots were played");
+            if (timeOut) Assert.Equal(MatchRecord.TimeOut, hand.Done);
+            if (kind == "verss") Assert.NotEmpty(MatchRecord.Parse(stored.Json).Choices);
             var record = MatchRecord.Parse(stored.Json);
             Assert.Equal(scores.FinalScore, record.Ending!.Score);
             Assert.Equal(hand.Shots, record.Shots.Count);
@@ -114,13 +117,14 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
     /// runtime, set before the frames the host runs. Which actions a shot gets comes from the seed, and
     /// over a match every kind comes up.
     /// </summary>
-    sealed class Hand(MatchWindow w, int seed)
+    sealed class Hand(MatchWindow w, int seed, bool timeOut, bool untilAPowerUp)
     {
         public const int SharedWidth = 800, SharedHeight = 960;
         /// <summary>The window the matches are played in: small, so the software renderer keeps up.</summary>
         public const int Width = 360, Height = 640;
-        /// <summary>Shots the bot's choice is played for; after them the player misses until the lives run out.</summary>
-        const int AimedShots = 3;
+        /// <summary>Shots the bot's choice is played for (in a match with power-ups, until one has been chosen, or
+        /// <see cref="MostAimedShots"/>); after them the player misses until the lives run out.</summary>
+        const int AimedShots = 3, MostAimedShots = 10;
         const int MostShots = 16;
 
         readonly Random rng = new(seed);
@@ -141,6 +145,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
                 Assert.True(Shots < MostShots, $"the match was not over after {MostShots} shots");
                 Assert.True(Wait(() => w.Ready || Controller.isOver, 40), "the table never took a shot");
                 if (Controller.isOver) break;
+                if (timeOut && Shots == AimedShots) { AimUntilTheClockRunsOut(); break; }
                 PlayShot();
             }
             Done = MatchTape.EndingOf(Controller);
@@ -150,7 +155,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
         void PlayShot()
         {
             int n = Shots + 1;
-            bool miss = n > AimedShots;
+            bool miss = n > AimedShots && !(untilAPowerUp && n <= MostAimedShots && MatchTape.Record is { Choices.Count: 0 });
             var choice = bot.Choose(Table);
             float angle = miss ? MissAngle() : choice.AngleDegrees;
             float power = miss ? 0.2f + 0.2f * (float)rng.NextDouble() : Math.Clamp(choice.Power, 0.15f, 1f);
@@ -184,6 +189,20 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
                 default: Resize(420, 700); Frames(5); Resize(Width, Height); break;
             }
             Assert.True(Wait(() => !Controller.isFiring && (w.Ready || Controller.isOver), 40), $"shot {n} was never decided");
+        }
+
+        /// <summary>The player keeps aiming, a tap and a turn of the wheel now and then, a pause and a focus loss on the way, and never shoots.</summary>
+        void AimUntilTheClockRunsOut()
+        {
+            for (int k = 0; !Controller.isOver; k++)
+            {
+                Assert.True(k < 400, "the clock never ran out");
+                if (k == 5) { Escape(); WaitSeconds(2); Resume(); }
+                if (k == 10) { w.Rt.SetFocus(false); WaitSeconds(2); w.Rt.SetFocus(true); SettingsGone(); }
+                if (k % 2 == 0) Tap(AngleFromCue(rng.Next(360)));
+                else Turn(Table.angle);
+                Frames(rng.Next(10, 30));
+            }
         }
 
         /// <summary>An aim whose path meets no ball first: a life lost, unless the cue ball finds one off a cushion.</summary>

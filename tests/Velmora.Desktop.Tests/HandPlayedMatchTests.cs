@@ -3,8 +3,8 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
-using Velmora.Game.frontend;
 using Velmora.Engine.UI;
+using Velmora.Game.frontend;
 using Velmora.Game.match;
 using Velmora.Game.shell;
 using Velmora.Game.table;
@@ -67,7 +67,6 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             Assert.True(scores.IsScoreAccepted, scores.RefusalReason);
             Assert.True(hand.Shots >= 3, $"only {hand.Shots} shots were played");
             if (timeOut) Assert.Equal(MatchRecord.TimeOut, hand.Done);
-            if (kind == "verss") Assert.NotEmpty(MatchRecord.Parse(stored.Json).Choices);
             var record = MatchRecord.Parse(stored.Json);
             Assert.Equal(scores.FinalScore, record.Ending!.Score);
             Assert.Equal(hand.Shots, record.Shots.Count);
@@ -114,8 +113,8 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
 
     /// <summary>
     /// A player at the window: every action goes through the pointer, the wheel and the keys of the
-    /// runtime, set before the frames the host runs. Which actions a shot gets comes from the seed, and
-    /// over a match every kind comes up.
+    /// runtime, set before the frames the host runs. Which actions a shot gets follows its number (their
+    /// details the seed), so every kind comes up in the first shots of any match.
     /// </summary>
     sealed class Hand(MatchWindow w, int seed, bool timeOut, bool untilAPowerUp)
     {

@@ -31,6 +31,11 @@ public sealed partial class DesktopHost : IDisposable
     public PixelRect GameRect { get; private set; }
     /// <summary>Frames run by this host.</summary>
     public long FramesRun { get; private set; }
+    /// <summary>
+    /// Stretches each frame to the length it gives: on the clock the frame sleeps that long (the next
+    /// delta shows it), on a fixed delta the frame reports it instead. Null runs even frames.
+    /// </summary>
+    public UnevenFrames? Uneven { get; set; }
 
     readonly PasteShortcut paste = new();
     int appliedFps = int.MinValue;
@@ -49,6 +54,11 @@ public sealed partial class DesktopHost : IDisposable
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (Options.FitScreen) flags |= ConfigFlags.HiddenWindow; // shown once it has its size
         Renderer = new HostRenderSystem(new UiFonts(Options.FontDirectory)) { Samples = Options.Msaa ? 4 : 1 };
+        if (Options.UnevenFramesSeed is long unevenSeed)
+        {
+            Uneven = new UnevenFrames(unevenSeed);
+            Log.Info($"Frames are stretched at random (seed {unevenSeed}), up to {UnevenFrames.Longest} s");
+        }
         using (DisplayProbe.Hold(out var why))
         {
             if (why != null)
@@ -166,6 +176,11 @@ public sealed partial class DesktopHost : IDisposable
         if (Options.ReadInput) FeedInput();
 
         double dt = Options.FixedDelta > 0 ? Options.FixedDelta : RL.GetFrameTime();
+        if (Uneven?.Next() is double length)
+        {
+            if (Options.FixedDelta > 0) dt = Math.Max(dt, length);
+            else if (length > UnevenFrames.Normal) Thread.Sleep(TimeSpan.FromSeconds(length - UnevenFrames.Normal));
+        }
         if (!double.IsFinite(dt) || dt < 0) dt = 0;
         if (FramesRun == 0 && dt <= 0) dt = 1.0 / 60;
         dt = Math.Min(dt, Options.MaxFrameDelta);

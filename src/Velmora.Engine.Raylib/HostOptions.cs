@@ -33,6 +33,8 @@ public sealed class HostOptions
     public double FixedDelta { get; init; }
     /// <summary>Paints the window's icon; null leaves the system's.</summary>
     public Func<Velmora.Engine.Rendering.Art.Pixmap>? Icon { get; init; }
+    /// <summary>Stretch frames at random from this seed, as a loaded machine does (see <see cref="UnevenFrames"/>); null runs even frames.</summary>
+    public long? UnevenFramesSeed { get; init; }
     /// <summary>Game area aspect as width over height.</summary>
     public float Aspect { get; init; } = 9f / 16f;
 }

@@ -46,6 +46,8 @@ public static class AutoplayCommand
         if (endShot != null && !endShot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--out must name a .png file");
         if (!cl.TryGetInt("width", 90, 4000, 540, out var width, out var widthError)) return Fail(widthError!);
         if (!cl.TryGetInt("height", 160, 4000, 960, out var height, out var heightError)) return Fail(heightError!);
+        if (!cl.TryGetLong("uneven-frames", out var uneven, out var unevenError)) return Fail(unevenError!);
+        if (uneven != null && !window) return Fail("--uneven-frames is for --window");
 
         // with neither --data-dir nor VELMORA_DATA_DIR the matches keep their statistics and best scores in a
         // private temporary folder of their own, removed at the end
@@ -72,7 +74,7 @@ public static class AutoplayCommand
                 using var platform = wiring;
                 // a fixed frame step, as headless, unless asked for the display's own frame times as in play
                 // (the table plays the same either way; only the clock's readings follow the frames)
-                using var host = new DesktopHost(rt, new HostOptions { FixedDelta = realTime ? 0 : 1 / 60.0, Width = width, Height = height });
+                using var host = new DesktopHost(rt, new HostOptions { FixedDelta = realTime ? 0 : 1 / 60.0, Width = width, Height = height, UnevenFramesSeed = uneven });
                 for (int i = 0; i < matches; i++)
                 {
                     current = seed + i;

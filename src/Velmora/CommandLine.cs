@@ -20,13 +20,13 @@ public sealed class CommandLine
     static readonly string[] Common = ["data-dir", "seed"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
-        ["play"] = ["scene", "width", "height", "quick-action", "platform"],
-        ["open"] = ["scene", "width", "height", "platform"],
+        ["play"] = ["scene", "width", "height", "quick-action", "platform", "uneven-frames"],
+        ["open"] = ["scene", "width", "height", "platform", "uneven-frames"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
-        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height", "power-ups!", "platform"],
+        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height", "power-ups!", "platform", "uneven-frames"],
         ["verify"] = ["json!", "worker!"],
-        ["replay"] = ["width", "height", "speed", "out"],
+        ["replay"] = ["width", "height", "speed", "out", "uneven-frames"],
         ["export-match"] = ["out"],
         ["version"] = [],
         ["icon"] = ["out"],
@@ -38,6 +38,8 @@ public sealed class CommandLine
         usage: velmora [command] [options]     (from the source tree: ./play [command] [options])
           (no command), play            play in a window, the menu first
               [--scene NAME] [--width W --height H]
+              [--uneven-frames SEED]    ...on slow, uneven frames stretched at random (also for replay, open
+                                        and autoplay --window), to try the game as a loaded machine runs it
           screenshot --scene NAME --frames N --out FILE.png [--width W --height H] [--json]
                                         run a scene in the window for N frames and save the last as PNG
               [--aim DEG] [--spin X,Y [--show-spin]] [--pull P | --shoot P]
@@ -156,6 +158,21 @@ public sealed class CommandLine
     static CommandLine Fail(string command, string error) => new() { Command = command, Error = error };
 
     public string? Get(string name) => Options.GetValueOrDefault(name);
+
+    /// <summary>A whole-number option, null when it is not given; records an error message when it is not a number.</summary>
+    public bool TryGetLong(string name, out long? value, out string? error)
+    {
+        error = null;
+        value = null;
+        if (!Options.TryGetValue(name, out var text)) return true;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            error = $"--{name} must be a whole number, not '{text}'";
+            return false;
+        }
+        value = v;
+        return true;
+    }
 
     /// <summary>An integer option in [min, max]; records an error message when it is not one.</summary>
     public bool TryGetInt(string name, int min, int max, int fallback, out int value, out string? error)

@@ -91,6 +91,7 @@ public static class Program
     {
         if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new CommandError(e1!);
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new CommandError(e2!);
+        if (!cl.TryGetLong("uneven-frames", out var uneven, out var e3)) throw new CommandError(e3!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
             ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0, Icon = WindowIcon }
@@ -99,6 +100,7 @@ public static class Program
                 Width = w, Height = h, Icon = WindowIcon,
                 // without a size on the command line the window fits the screen, or opens as the player left it
                 FitScreen = play && cl.Get("width") == null && cl.Get("height") == null,
+                UnevenFramesSeed = uneven,
             };
     }
 

@@ -59,6 +59,8 @@ public class CommandLineTests
     [InlineData("play", "--json")]
     [InlineData("play", "--width", "12")]
     [InlineData("autoplay", "--window=perhaps")]
+    [InlineData("play", "--uneven-frames", "often")]
+    [InlineData("autoplay", "--uneven-frames", "3")]             // only a window has frames to stretch
     [InlineData("shot", "--angle", "90", "--power", "1", "stray")]
     public void The_executable_says_what_is_wrong_in_one_line_and_exits_2(params string[] args)
     {

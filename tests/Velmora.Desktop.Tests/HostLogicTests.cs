@@ -31,6 +31,22 @@ public class LetterboxTests
     }
 }
 
+public class UnevenFramesTests
+{
+    [Fact]
+    public void A_seed_gives_the_same_mix_of_normal_slow_and_stalled_frames_within_the_longest()
+    {
+        double[] Lengths(long seed) { var u = new UnevenFrames(seed); return Enumerable.Range(0, 600).Select(_ => u.Next()).ToArray(); }
+        var lengths = Lengths(42);
+        Assert.Equal(lengths, Lengths(42));
+        Assert.NotEqual(lengths, Lengths(43));
+        Assert.All(lengths, l => Assert.InRange(l, UnevenFrames.Normal, UnevenFrames.Longest));
+        Assert.InRange(lengths.Count(l => l == UnevenFrames.Normal), 240, 420);
+        Assert.InRange(lengths.Count(l => l > UnevenFrames.Slow), 30, 100);
+        Assert.True(lengths.Max() > 0.25, "no frame near the longest");
+    }
+}
+
 public class GeometryTests
 {
     [Theory]

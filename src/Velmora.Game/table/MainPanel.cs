@@ -203,7 +203,7 @@ public partial class MainPanel : BasePanel
         timereffect.instance?.pause();
     }
 
-    /// <summary>Leaves the pause; the countdown's hold and an ended match's hold stay.</summary>
+    /// <summary>Leaves the pause; the countdown's hold, a rolling shot's and an ended match's hold stay.</summary>
     public virtual void SetPauseState(object?[]? args)
     {
         isPauseShown = false;
@@ -211,7 +211,8 @@ public partial class MainPanel : BasePanel
         if (nodeTop is RectTransform top) Utils.UnSetFocusRectTransform(top);
         if (IsCountingDown || controller is { isOver: true }) return;
         if (controller != null) controller.isPause = false;
-        timereffect.instance?.Unpause();
+        // a shot under way keeps the clock held until it is decided
+        if (!ClockHeld) timereffect.instance?.Unpause();
     }
 
     /// <summary>The clock stands still: held, a shot under way, the countdown, the pause, or the match over.</summary>

@@ -11,7 +11,7 @@ namespace Velmora.Game.table;
 /// Plays a match record on the match scene as the player did: waits until the table accepts a shot,
 /// aims, and releases each recorded shot; answers each power-up offer with the recorded choice. The
 /// match applies the recorded values through <see cref="MatchTape"/>, which records the re-play as it
-/// goes; before every shot and at the end the two records are compared, and the first difference stops
+/// goes; at every shot and at the end the two records are compared, and the first difference stops
 /// the re-play with its reason. Call <see cref="AfterFrame"/> after every frame.
 /// </summary>
 public sealed class RecordPlayer : IMatchReplay
@@ -77,6 +77,7 @@ public sealed class RecordPlayer : IMatchReplay
         }
         var tape = MatchTape.Record;
         if (tape == null) { Diverge("the match keeps no record"); return; }
+        if (CompareFired(tape) is { } differs) { Diverge(differs); return; }
         if (tape.Ending != null) { CompareEnding(tape); return; }
         if (Controller.isOver) return; // the ending runs; the score screen records it
 
@@ -115,7 +116,7 @@ public sealed class RecordPlayer : IMatchReplay
         var table = Controller.gameScene!;
         if (readyFrames++ == 0)
         {
-            if (Compare(shot, table) is { } why) { Diverge(why); return; }
+            if (CompareLives(shot) is { } why) { Diverge(why); return; }
             CurrentShot = shot;
             // the clock counts down to the recorded reading while the aim is shown (the match sets it exactly when it fires)
             if (timereffect.instance is { } clock) clock.timeRemaining = shot.Clock + AimFrames / 60f;
@@ -130,13 +131,29 @@ public sealed class RecordPlayer : IMatchReplay
         ShotsPlayed++;
     }
 
-    /// <summary>The table, the lives and the clock before shot <paramref name="shot"/> against the record.</summary>
-    string? Compare(RecordedShot shot, GameScene table)
+    // shots of the re-play's own record whose table has been compared with the record's
+    int comparedTables;
+
+    /// <summary>
+    /// The table each re-played shot was fired from against the record's. Both records take it as the
+    /// impulse is applied: a table still settling when the shot is first open (a cue ball spotted onto a
+    /// ball is pushed off it at the next step) is compared as it was struck, not before.
+    /// </summary>
+    string? CompareFired(MatchRecord tape)
     {
-        string before = shot.N == 1 ? "the opening rack" : $"the table after shot {shot.N - 1}";
-        if (MatchTape.Fingerprint(table) != shot.Table)
+        for (; comparedTables < tape.Shots.Count && comparedTables < Record.Shots.Count; comparedTables++)
+        {
+            var shot = Record.Shots[comparedTables];
+            if (tape.Shots[comparedTables].Table == shot.Table) continue;
             return shot.N == 1 ? "the opening rack differs from the record (another seed or rack)"
-                               : $"shot {shot.N - 1} diverged: {before} differs from the record";
+                               : $"shot {shot.N - 1} diverged: the table after shot {shot.N - 1} differs from the record";
+        }
+        return null;
+    }
+
+    /// <summary>The lives before shot <paramref name="shot"/> against the record.</summary>
+    static string? CompareLives(RecordedShot shot)
+    {
         int lives = BallsCouter.instance?.numberOfBalls ?? 0;
         if (lives != shot.Lives)
             return $"{(shot.N == 1 ? "the match starts" : $"shot {shot.N - 1} leaves")} with {lives} cue-ball lives; the record has {shot.Lives}";

@@ -59,6 +59,33 @@ public sealed class MatchClockHoldTests : MatchScreenTest
     }
 
     [Fact]
+    public void Leaving_a_pause_while_the_balls_roll_leaves_the_clock_held_until_the_shot_is_decided()
+    {
+        Boot();
+        FinishCountdown();
+        panel.gameScene!.PlayerDrag(180, false, false);
+        Drag(ScreenCentre(panel.imgForce), new Vector2(120, 0));
+        Tick(10);                              // the cue has struck
+        Assert.True(panel.gameScene.isFire || Controller.isFiring);
+        float atShot = clock.timeRemaining;
+
+        Pause();
+        PressKey(Key.Escape);                  // the settings screen closed, the pause left
+        Tick();
+        Pause();
+        GlobalEvent.Brocast("pause_exit", int.MaxValue, []);
+        Tick();
+        Assert.True(Controller.isFiring);
+        Assert.False(clock.timerIsRunning);
+        Assert.Equal(atShot, clock.timeRemaining);
+
+        for (int i = 0; i < 60 * 20 && Controller.isFiring; i++) Tick();
+        Assert.False(Controller.isFiring);
+        Tick();
+        Assert.True(clock.timerIsRunning);
+    }
+
+    [Fact]
     public void After_the_ending_a_pause_and_resume_leave_the_clock_and_the_time_bonus_alone()
     {
         Boot();

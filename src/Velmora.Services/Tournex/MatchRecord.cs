@@ -272,6 +272,7 @@ public sealed class MatchRecord
             if (!(s.Strength > 0 && s.Strength <= 1)) return $"shot {s.N} has strength {F(s.Strength)}, outside (0, 1]";
             if (s.SpinX * s.SpinX + s.SpinY * s.SpinY > 1.0001f) return $"shot {s.N} has a spin offset outside the cue ball";
             if (s.DirX * s.DirX + s.DirZ * s.DirZ < 1e-12f) return $"shot {s.N} has no direction";
+            if (!AlongAim(s)) return $"shot {s.N} is struck along another line than its aim ({F(s.Angle)}°)";
             if (s.Lives < 1) return $"shot {s.N} is played with no cue-ball life left";
         }
         if (end.Shots != Shots.Count) return $"the ending counts {end.Shots} shots; the record holds {Shots.Count}";
@@ -316,6 +317,22 @@ public sealed class MatchRecord
             return $"the score {end.Score} is not its parts added up ({end.Base} + {end.TrickShots} + {end.TimeBonus})";
         return null;
     }
+
+    /// <summary>
+    /// The shot goes where it was aimed: the table strikes along the aim or along the aim line drawn for
+    /// it, which agree to a small fraction of a degree.
+    /// </summary>
+    static bool AlongAim(RecordedShot s)
+    {
+        if (!float.IsFinite(s.Angle)) return false;
+        double a = s.Angle * Math.PI / 180;
+        var (sin, cos) = Velmora.Engine.Maths.DetMath.SinCos(a);
+        double len = Math.Sqrt((double)s.DirX * s.DirX + (double)s.DirZ * s.DirZ);
+        return (s.DirX * cos + s.DirZ * sin) / len > AimAgreement;
+    }
+
+    /// <summary>The cosine the shot's direction and its aim agree to at least (the table's own test is stricter).</summary>
+    const double AimAgreement = 0.9999;
 
     static string? Clock(float reading, float allowed, string previous, string what)
     {

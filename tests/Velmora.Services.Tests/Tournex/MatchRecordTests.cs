@@ -14,8 +14,8 @@ public class MatchRecordTests
         Shots =
         {
             new RecordedShot(1, 82.89682f, 5.760223f, 46.2249f, 0.8f, 0f, -0f, 119.88331f, "e09510dbddc6b4b9", 0, 4),
-            new RecordedShot(2, 359.99997f, 1e-7f, -33.668613f, 0.22361706f, 0.3f, -0.4f, 60.5f, "5c566e4a34702d83", 120, 4),
-            new RecordedShot(3, 1f / 3f, 1.17549435E-38f, 1f, 1f, float.Epsilon, 0.1f, 75f, "3584f131ab8d411d", 192, 3),
+            new RecordedShot(2, 269.99997f, 1e-7f, -33.668613f, 0.22361706f, 0.3f, -0.4f, 60.5f, "5c566e4a34702d83", 120, 4),
+            new RecordedShot(3, 1f / 3f, 1f, 1.17549435E-38f, 1f, float.Epsilon, 0.1f, 75f, "3584f131ab8d411d", 192, 3),
         },
         Choices = { new RecordedPowerUp(2, [4, 0, 1], 4, 50f) },
         Ending = new RecordedEnding(MatchRecord.TableClear, 400, 300, 25, 75, 75f, "0000000000000000", 3),
@@ -89,6 +89,7 @@ public class MatchRecordTests
         { "a choice not offered", r => Edit(r, choices: c => { c[0] = c[0] with { Chosen = 3 }; return c; }), "(3) was not offered (4, 0, 1)" },
         { "a choice without power-ups", r => { var e = Edit(r); return new MatchRecord { Seed = e.Seed, PowerUps = false, Shots = e.Shots, Choices = e.Choices, Ending = e.Ending }; }, "without power-ups" },
         { "a time-out with time left", r => Edit(r, ending: e => e with { Kind = MatchRecord.TimeOut }), "ended on time with 75 s" },
+        { "a shot struck off its aim", r => Edit(r, shots: s => { s[0] = s[0] with { DirX = -s[0].DirX }; return s; }), "shot 1 is struck along another line than its aim (82.89682°)" },
         { "too much strength", r => Edit(r, shots: s => { s[0] = s[0] with { Strength = 1.5f }; return s; }), "strength 1.5, outside (0, 1]" },
         { "no ending", r => { var e = Edit(r); e.Ending = null; return e; }, "no ending" },
     };

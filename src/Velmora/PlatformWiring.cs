@@ -1,6 +1,7 @@
 using Velmora.Engine;
 using Velmora.Game.Content;
 using Velmora.Game.frontend;
+using Velmora.Game.progression;
 using Velmora.Services.Leaderboard;
 using Velmora.Services.Tournex;
 using Velmora.Services.Tournex.Screens;
@@ -37,6 +38,10 @@ public sealed class PlatformWiring : IDisposable
         Leaderboard = leaderboard;
         TournexPlatform.Current = tournex;
         LeaderboardService.Current = leaderboard;
+        // the statistics follow the platform's verdicts, and scores it had not judged when it last closed are checked now
+        rt.MakeCurrent();
+        PlayerStats.FollowVerdicts(tournex);
+        tournex.ResumeChecks();
         tournexPump = new TournexPump(tournex);
         leaderboardPump = new LeaderboardPump(leaderboard);
         rt.AddSystem(tournexPump);
@@ -98,6 +103,7 @@ public sealed class PlatformWiring : IDisposable
         if (disposed) return;
         disposed = true;
         Screens.Detach();
+        PlayerStats.StopFollowing(Tournex);
         FinishSubmissions(SettleTime);
         rt.RemoveSystem(tournexPump);
         rt.RemoveSystem(leaderboardPump);

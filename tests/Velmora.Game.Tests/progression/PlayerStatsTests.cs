@@ -37,51 +37,48 @@ public class PlayerStatsTests : ProgressionTest
         Assert.Equal((0, 0, 0, 0, false), (PlayerStats.GamesWon, PlayerStats.LifetimeScore, PlayerStats.TotalTrickshots, PlayerStats.Undercut, PlayerStats.Won));
     }
 
+    static readonly DateTime Evening = new(2025, 6, 14, 18, 30, 0);
+
+    (int Won, int Score, int Tricks) LifetimeOnDisk()
+    {
+        var disk = OnDisk();
+        return (disk.GetInt("GamesWon"), disk.GetInt("LifetimeScore"), disk.GetInt("TotalTrickshots"));
+    }
+
     [Fact]
-    public void Matches_add_to_the_lifetime_counters_and_a_loss_leaves_the_wins_alone()
+    public void A_match_reaches_the_lifetime_counters_only_when_its_score_is_accepted_and_only_once()
     {
         StoredKeys.Undercut.Set(5);
         StartMatch();
         rt.Tick(Frame);
 
-        // Won match: two trick shots, then the score screen.
+        // won, two trick shots, then the score screen: kept as waiting, saved at once, nothing counted yet
         PlayerStats.AddTrickshot();
         PlayerStats.AddTrickshot();
-        Assert.Equal(2, rt.Prefs.GetInt("TotalTrickshots"));
         PlayerStats.RecordWin();
-        Assert.Equal(1, rt.Prefs.GetInt("GamesWon"));
-        PlayerStats.RecordMatchEnd(41.5f, 1234);
-        Assert.Equal(1234, OnDisk().GetInt("LifetimeScore"));   // saved at once
+        PlayerStats.RecordMatchEnd(41.5f, 1234, 7, Evening, null);
         Assert.Equal((41.5f, 1234, true, 2), (PlayerStats.TimeSpent, PlayerStats.TotalScore, PlayerStats.Won, PlayerStats.Trickshots));
-        rt.Tick(Frame);
+        Assert.Equal((0, 0, 0), LifetimeOnDisk());
+        Assert.True(OnDisk().HasKey("PendingMatchStats"));
+        Assert.Equal([7L], PlayerStats.Pending.Select(p => p.MatchId));
 
-        // Next launch, a match lost on the clock with one trick shot.
+        Assert.Equal(Settlement.Applied, PlayerStats.Settle(7, accepted: true));
+        Assert.Equal(Settlement.None, PlayerStats.Settle(7, accepted: true));    // the verdict heard twice
+        Assert.Equal(Settlement.None, PlayerStats.Settle(7, accepted: false));   // nor can it be taken back
+        Assert.Equal((1, 1234, 2), LifetimeOnDisk());
+        Assert.Equal((1, 1234, 2, 5), (PlayerStats.GamesWon, PlayerStats.LifetimeScore, PlayerStats.TotalTrickshots, PlayerStats.Undercut));
+
+        // next launch: a match lost on the clock, whose score is refused
         NewRuntime();
         PlayerStats.ResetAll();
         StartMatch();
         rt.Tick(Frame);
         PlayerStats.AddTrickshot();
-        PlayerStats.RecordMatchEnd(0f, 300);
-
-        Assert.Equal((false, 1, 3, 1, 1534, 5),
-            (PlayerStats.Won, PlayerStats.GamesWon, PlayerStats.TotalTrickshots, PlayerStats.Trickshots, PlayerStats.LifetimeScore, PlayerStats.Undercut));
-        var disk = OnDisk();
-        Assert.Equal((1, 1534, 5), (disk.GetInt("GamesWon"), disk.GetInt("LifetimeScore"), disk.GetInt("Undercut")));
-    }
-
-    [Fact]
-    public void Trick_shot_survives_an_application_stop_in_mid_match()
-    {
-        StartMatch();
-        rt.Tick(Frame);
-        PlayerStats.AddTrickshot();
-        rt.Tick(Frame);      // the frame ends; the process is then stopped
-
-        NewRuntime();
-        PlayerStats.ResetAll();
-        StartMatch();
-        rt.Tick(Frame);
-        Assert.Equal((1, 0), (PlayerStats.TotalTrickshots, PlayerStats.Trickshots));
+        PlayerStats.RecordMatchEnd(0f, 300, 8, Evening.AddDays(1), null);
+        Assert.Equal(Settlement.Dropped, PlayerStats.Settle(8, accepted: false));
+        Assert.Equal((1, 1234, 2), LifetimeOnDisk());
+        Assert.Equal(1234, OnDisk().GetInt("BestScoreAllTime"));
+        Assert.Empty(PlayerStats.Pending);
     }
 
     [Fact]
@@ -90,7 +87,8 @@ public class PlayerStatsTests : ProgressionTest
         StoredKeys.LifetimeScore.Set(int.MaxValue - 10);
         StartMatch();
         rt.Tick(Frame);
-        PlayerStats.RecordMatchEnd(12f, 100);
+        PlayerStats.RecordMatchEnd(12f, 100, 3, Evening, null);
+        PlayerStats.Settle(3, accepted: true);
         Assert.Equal((int.MaxValue, int.MaxValue), (PlayerStats.LifetimeScore, StoredKeys.LifetimeScore.Get()));
     }
 

@@ -90,7 +90,7 @@ public class ScoreScreen : Component
     public string? RefusalReason { get; private set; }
     /// <summary>The refusal panel's caption and sentence.</summary>
     public const string RefusedCaption = "SCORE NOT ACCEPTED",
-        RefusedMessage = "The platform could not verify this score, so it does not count in your bests, statistics or the leaderboard.";
+        RefusedMessage = "The platform could not verify this score, so it does not count.";
 
     /// <summary>The score on its way to the platform, once the screen has opened.</summary>
     public ScoreSubmission? Submission { get; private set; }

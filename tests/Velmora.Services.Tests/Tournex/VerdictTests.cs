@@ -216,11 +216,13 @@ public class VerdictTests
 [Collection(TournexTests.SharedStream)]
 public class VerdictScreensTests
 {
-    /// <summary>The label's lines, at the size it was drawn with, stand within its rect (a wrapped second line would not).</summary>
+    /// <summary>The label, at the size it was drawn with, stands within its rect: no line too many, none too wide.</summary>
     static void AssertFits(ScreensFixture f, string path)
     {
-        var text = f.Rect(path).SceneObject.GetComponent<Text>()!;
-        Assert.True(text.LineCount * text.BuiltFontSize <= text.RectTransform!.Rect.Height + 1, $"'{text.Value}' does not fit {path}");
+        var t = f.Rect(path).SceneObject.GetComponent<Text>()!;
+        var rect = t.RectTransform!.Rect;
+        float widest = t.HorizontalOverflow == HorizontalWrapMode.Wrap ? 0 : t.PreferredWidth / t.FontSize * t.BuiltFontSize;
+        Assert.True(t.LineCount * t.BuiltFontSize <= rect.Height + 1 && widest <= rect.Width + 1, $"'{t.Value}' does not fit {path}");
     }
 
     [Fact]
@@ -240,11 +242,11 @@ public class VerdictScreensTests
             Assert.Equal(TournexScreens.RefusedHeadline, f.TextOf(root + "/headline"));
             Assert.Equal("NOT COUNTED", f.TextOf(root + "/comparison/you_caption"));
             Assert.Equal(TournexScreens.RefusedExplanation, f.TextOf(root + "/comparison/note"));
-            Assert.Equal("Your $1.00 entry has been refunded.", f.TextOf(root + "/" + TournexScreenBuilder.EntryNote));
-            Assert.StartsWith("Reason: shot 1 diverged", f.TextOf(root + "/" + TournexScreenBuilder.RefusalReason));
+            Assert.Equal("Your $1.00 entry has been refunded.", f.TextOf(root + "/" + TournexScreens.EntryNote));
+            Assert.StartsWith("Reason: shot 1 diverged", f.TextOf(root + "/" + TournexScreens.RefusalReason));
             Assert.Null(SceneObject.Find(root + "/" + TournexScreenBuilder.SendingNote));   // not "still being sent"
             Assert.Null(SceneObject.Find(root + "/comparison/winner"));
-            foreach (var line in new[] { "/headline", "/comparison/note", "/" + TournexScreenBuilder.EntryNote, "/" + TournexScreenBuilder.RefusalReason })
+            foreach (var line in new[] { "/headline", "/comparison/note", "/" + TournexScreens.EntryNote, "/" + TournexScreens.RefusalReason })
                 AssertFits(f, root + line);
             if (root == TournexScreens.OverlayName)
             {

@@ -131,9 +131,10 @@ public static class ScoreScreenContent
         UiBuilder.Image(UiFactory.Stretch("bg", panel), ScoreScreenArt.BestBox(), sliced: true);
         UiBuilder.Image(UiFactory.Stretch("tint", panel, 6), ScoreScreenArt.RowSlot(), Palette.Red.WithAlpha(0.22f), sliced: true);
         UiBuilder.Text(UiFactory.Rect("caption", panel, Top, new Vector2(0, -34), new Vector2(780, 48)), ScoreScreen.RefusedCaption, 38, Palette.Red);
-        var message = UiBuilder.Text(UiFactory.Rect("refusaltext", panel, Center, new Vector2(0, -6), new Vector2(760, 80)), "", 30, Color.White, bold: false);
+        var message = UiBuilder.Text(UiFactory.Rect("refusaltext", panel, Center, new Vector2(0, -6), new Vector2(760, 80)), "", 32, Color.White, bold: false);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         message.BestFit = true;
-        message.MaxSize = 30;
+        message.MaxSize = 32;
         message.MinSize = 22;
         screen.refusaltext = message;
         screen.refusalentry = UiBuilder.Text(UiFactory.Rect("refusalentry", panel, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(760, 40)), "", 30, Palette.Gold);

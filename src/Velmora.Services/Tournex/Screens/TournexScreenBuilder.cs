@@ -240,19 +240,17 @@ internal static class TournexScreenBuilder
     }
 
     public const string SendingNote = "sending";
-    /// <summary>The names of the lines under the card of a refused score: what happened to the entry, and the re-play's reason.</summary>
-    public const string EntryNote = "entry_note", RefusalReason = "refusal_reason";
-
     /// <summary>Under the card of a refused score: the entry given back (paid matches), then the re-play's own reason in small print.</summary>
     static void RefusalNotes(Transform root, MatchResult result)
     {
-        float y = -335;
+        // between the card (down to -290) and the results' Replay control (from -420)
+        float y = -330;
         if (ScoreRefusal.EntryNote(result.RefundedCents) is { Length: > 0 } entry)
         {
-            Fit(Label(EntryNote, root, 0, y, 1000, 60, entry, 44, TournexArt.Amber));
-            y -= 62;
+            Fit(Label(TournexScreens.EntryNote, root, 0, y, 1000, 56, entry, 44, TournexArt.Amber));
+            y -= 52;
         }
-        Fit(Label(RefusalReason, root, 0, y - 8, 960, 64, "Reason: " + result.Refusal, 28, TournexArt.OnDarkSoft, bold: false));
+        Fit(Label(TournexScreens.RefusalReason, root, 0, y - 4, 960, 40, "Reason: " + result.Refusal, 26, TournexArt.OnDarkSoft, bold: false));
     }
     /// <summary>The name of the Replay control on the results screen and on each history row.</summary>
     public const string ReplayControl = "btn_replay";

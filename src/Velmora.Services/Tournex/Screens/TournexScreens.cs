@@ -264,6 +264,9 @@ public sealed class TournexScreens
     /// <summary>What the results say about a refused score, in the player's words (the re-play's own reason comes under it).</summary>
     public const string RefusedExplanation = "We could not verify this score, so it does not count.";
 
+    /// <summary>The names of the lines under the card of a refused score: what happened to the entry, and the re-play's reason.</summary>
+    public const string EntryNote = "entry_note", RefusalReason = "refusal_reason";
+
     /// <summary>What the results say while the score is checked.</summary>
     public const string CheckingExplanation = "We are replaying your match to confirm the score.";
 

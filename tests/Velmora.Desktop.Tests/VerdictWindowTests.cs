@@ -32,10 +32,41 @@ public class VerdictWindowTests(SharedMatchWindow shared)
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="test"/> on the shared window with a player of its own and the platform checking
+    /// scores with <paramref name="verifier"/>; the player, the statistics it touches and the re-player are
+    /// put back afterwards, so the window's other tests find what they left.
+    /// </summary>
+    static void OnOwnPlayer(MatchWindow w, IMatchVerifier verifier, Action test)
+    {
+        var platform = w.Game.Platform.Tournex;
+        var before = platform.CurrentPlayer;
+        var keys = new[] { StoredKeys.ChestFinished, StoredKeys.LifetimeScore, StoredKeys.GamesWon, StoredKeys.TotalTrickshots, StoredKeys.BestScoreToday, StoredKeys.BestScoreAllTime };
+        var kept = keys.Select(k => (k, k.IsPresent, k.Get())).ToList();
+        var day = w.Rt.Prefs.HasKey(StoredKeys.LastSavedDate.Name) ? w.Rt.Prefs.GetString(StoredKeys.LastSavedDate.Name) : null;
+        w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
+        w.Step();
+        StoredKeys.ChestFinished.Set(1);
+        platform.Verifier = verifier;
+        try
+        {
+            Assert.True(platform.SignIn("Vera", TournexArt.AvatarUrl(1)).Ok);
+            test();
+        }
+        finally
+        {
+            platform.Verifier = null;
+            w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
+            foreach (var (key, present, value) in kept)
+                if (present) key.Set(value); else w.Rt.Prefs.DeleteKey(key.Name);
+            if (day != null) w.Rt.Prefs.SetString(StoredKeys.LastSavedDate.Name, day); else w.Rt.Prefs.DeleteKey(StoredKeys.LastSavedDate.Name);
+            if (before != null) platform.SignIn(before.DisplayName, before.AvatarUrl); else platform.SignOut();
+        }
+    }
+
     /// <summary>A duel started from the platform, up to its score screen opened on the given parts.</summary>
     static ScoreScreen PlayDuel(MatchWindow w, int baseScore)
     {
-        Assert.True(w.Game.Platform.Tournex.SignIn("Ada", TournexArt.AvatarUrl(1)).Ok);
         Assert.NotNull(w.Game.Platform.Tournex.StartMatch("duel-1"));
         Assert.True(w.RunUntil(() => w.Game.Active == PlatformWiring.MatchScene && w.Table != null && ScoreScreen.instance != null, 10), "the match never started");
         w.Step(5);
@@ -63,62 +94,58 @@ public class VerdictWindowTests(SharedMatchWindow shared)
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
         var w = shared.Get();
         var platform = w.Game.Platform.Tournex;
-        w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
-        w.Step();
-        StoredKeys.ChestFinished.Set(1);
-        StoredKeys.BestScoreAllTime.Set(900);
-        int lifetime = StoredKeys.LifetimeScore.Get();
         var dir = ShotsDir(out bool keep);
-        platform.Verifier = new Refuses();
         try
         {
-            var scores = PlayDuel(w, 1400);
-            var match = platform.CurrentMatch!;
+            OnOwnPlayer(w, new Refuses(), () =>
+            {
+                StoredKeys.BestScoreAllTime.Set(900);
+                int lifetime = StoredKeys.LifetimeScore.Get();
+                var scores = PlayDuel(w, 1400);
+                var match = platform.CurrentMatch!;
 
-            // the platform's card over the score screen says the score was not accepted and what became of the entry
-            Assert.True(w.RunUntil(() => SceneObject.Find(TournexScreens.OverlayName) != null, 10), "the platform never answered");
-            w.Step(10);
-            Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "refusal-1-platform-card.png")));
-            Assert.Equal(TournexScreens.RefusedHeadline, Text(TournexScreens.OverlayName + "/headline"));
-            Assert.Equal("Your $1.00 entry has been refunded.", Text(TournexScreens.OverlayName + "/" + TournexScreens.EntryNote));
-            Assert.Null(SceneObject.Find(TournexScreens.OverlayName + "/sending"));
-            w.Click(TournexScreens.OverlayName + "/btn_close");
+                // the platform's card over the score screen says the score was not accepted and what became of the entry
+                Assert.True(w.RunUntil(() => SceneObject.Find(TournexScreens.OverlayName) != null, 10), "the platform never answered");
+                w.Step(10);
+                Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "refusal-1-platform-card.png")));
+                Assert.Equal(TournexScreens.RefusedHeadline, Text(TournexScreens.OverlayName + "/headline"));
+                Assert.Equal("Your $1.00 entry has been refunded.", Text(TournexScreens.OverlayName + "/" + TournexScreens.EntryNote));
+                Assert.Null(SceneObject.Find(TournexScreens.OverlayName + "/sending"));
+                w.Click(TournexScreens.OverlayName + "/btn_close");
 
-            // the score screen: the reason in plain words where the bests would be, then CONTINUE
-            Assert.True(w.RunUntil(() => scores.ControlsShown && scores.refusalbox!.Transform.LocalScale.X >= 1, 10), "the score screen never finished");
-            w.Step(40);
-            var shot = Path.Combine(dir, "refusal-2-score-screen.png");
-            Assert.True(w.Host.SaveScreenshot(shot));
-            Assert.Equal(Reason, scores.RefusalReason);
-            Assert.Equal(ScoreScreen.RefusedMessage, scores.refusaltext!.Value);
-            Assert.Equal("Your $1.00 entry has been refunded.", scores.refusalentry!.Value);
-            var picture = w.Capture();
-            var panel = ((RectTransform)scores.refusalbox!.Transform).ScreenRect;
-            Assert.True(picture.Felt(panel.XMin / w.Rt.ScreenWidth, 1 - panel.YMax / w.Rt.ScreenHeight,
-                panel.XMax / w.Rt.ScreenWidth, 1 - panel.YMin / w.Rt.ScreenHeight) < 0.05, "the refusal panel shows the table through it");
+                // the score screen: the refusal in plain words where the bests would be, then CONTINUE
+                Assert.True(w.RunUntil(() => scores.ControlsShown && scores.refusalbox!.Transform.LocalScale.X >= 1, 10), "the score screen never finished");
+                w.Step(40);
+                Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "refusal-2-score-screen.png")));
+                Assert.Equal(Reason, scores.RefusalReason);
+                Assert.Equal(ScoreScreen.RefusedMessage, scores.refusaltext!.Value);
+                Assert.Equal("Your $1.00 entry has been refunded.", scores.refusalentry!.Value);
+                var picture = w.Capture();
+                var panel = ((RectTransform)scores.refusalbox!.Transform).ScreenRect;
+                Assert.True(picture.Felt(panel.XMin / w.Rt.ScreenWidth, 1 - panel.YMax / w.Rt.ScreenHeight,
+                    panel.XMax / w.Rt.ScreenWidth, 1 - panel.YMin / w.Rt.ScreenHeight) < 0.05, "the refusal panel shows the table through it");
 
-            w.Click(scores.SubmitButton!.SceneObject);
-            Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.ResultsScene, 5), $"CONTINUE left the game in '{w.Game.Active}'");
-            w.Step(10);
-            Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "refusal-3-results.png")));
-            Assert.Equal(TournexScreens.RefusedHeadline, Text("TournexResults/headline"));
-            w.Click("TournexResults/btn_lobby");
-            Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.LobbyScene, 5));
-            w.Game.Platform.Screens.ShowHistory();
-            Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.HistoryScene, 5));
-            w.Step(10);
-            Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "refusal-4-history.png")));
-            Assert.Equal("REFUSED", Text("TournexHistory/match_0/outcome/label"));
+                w.Click(scores.SubmitButton!.SceneObject);
+                Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.ResultsScene, 5), $"CONTINUE left the game in '{w.Game.Active}'");
+                w.Step(10);
+                Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "refusal-3-results.png")));
+                Assert.Equal(TournexScreens.RefusedHeadline, Text("TournexResults/headline"));
+                w.Click("TournexResults/btn_lobby");
+                Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.LobbyScene, 5));
+                w.Game.Platform.Screens.ShowHistory();
+                Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.HistoryScene, 5));
+                w.Step(10);
+                Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "refusal-4-history.png")));
+                Assert.Equal("REFUSED", Text("TournexHistory/match_0/outcome/label"));
 
-            var stored = platform.GetMatch(match.Id)!;
-            Assert.Equal((MatchState.Refused, 100), (stored.State, stored.RefundedCents));
-            Assert.Equal((lifetime, 900), (StoredKeys.LifetimeScore.Get(), StoredKeys.BestScoreAllTime.Get()));
-            Assert.Empty(PlayerStats.Pending);
+                var stored = platform.GetMatch(match.Id)!;
+                Assert.Equal((MatchState.Refused, 100), (stored.State, stored.RefundedCents));
+                Assert.Equal((lifetime, 900), (StoredKeys.LifetimeScore.Get(), StoredKeys.BestScoreAllTime.Get()));
+                Assert.Empty(PlayerStats.Pending);
+            });
         }
         finally
         {
-            platform.Verifier = null;
-            w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
             if (!keep) Directory.Delete(dir, true);
         }
     }
@@ -129,43 +156,40 @@ public class VerdictWindowTests(SharedMatchWindow shared)
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
         var w = shared.Get();
         var platform = w.Game.Platform.Tournex;
-        w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
-        w.Step();
-        StoredKeys.ChestFinished.Set(1);
-        int lifetime = StoredKeys.LifetimeScore.Get();
         var dir = ShotsDir(out bool keep);
         var held = new Held();
-        platform.Verifier = held;
         try
         {
-            var scores = PlayDuel(w, 2400);
-            var match = platform.CurrentMatch!;
-            Assert.True(w.RunUntil(() => scores.ControlsShown && scores.SubmitButton!.Transform.LocalScale.X >= 1, 10), "the controls never came");
-            Assert.True(held.Entered, "the re-play never began");
-            Assert.False(scores.IsScoreAccepted);
-            w.Click(scores.SubmitButton!.SceneObject);                     // CONTINUE while the re-play runs
-            Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.ResultsScene, 5), $"CONTINUE left the game in '{w.Game.Active}'");
-            w.Step(10);
-            Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "verdict-1-checking.png")));
-            Assert.Equal(TournexScreens.CheckingHeadline, Text("TournexResults/headline"));
-            Assert.Equal(MatchState.Checking, platform.GetMatch(match.Id)!.State);
-            Assert.Equal(lifetime, StoredKeys.LifetimeScore.Get());
+            OnOwnPlayer(w, held, () =>
+            {
+                int lifetime = StoredKeys.LifetimeScore.Get();
+                var scores = PlayDuel(w, 2400);
+                var match = platform.CurrentMatch!;
+                Assert.True(w.RunUntil(() => scores.ControlsShown && scores.SubmitButton!.Transform.LocalScale.X >= 1, 10), "the controls never came");
+                Assert.True(held.Entered, "the re-play never began");
+                Assert.False(scores.IsScoreAccepted);
+                w.Click(scores.SubmitButton!.SceneObject);                     // CONTINUE while the re-play runs
+                Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.ResultsScene, 5), $"CONTINUE left the game in '{w.Game.Active}'");
+                w.Step(10);
+                Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "verdict-1-checking.png")));
+                Assert.Equal(TournexScreens.CheckingHeadline, Text("TournexResults/headline"));
+                Assert.Equal(MatchState.Checking, platform.GetMatch(match.Id)!.State);
+                Assert.Equal(lifetime, StoredKeys.LifetimeScore.Get());
 
-            held.Release.Set();
-            Assert.True(w.RunUntil(() => Text("TournexResults/headline") != TournexScreens.CheckingHeadline, 10), "the verdict never reached the results");
-            w.Step(10);
-            Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "verdict-2-decided.png")));
-            Assert.Equal("YOU WIN!", Text("TournexResults/headline"));
-            var stored = platform.GetMatch(match.Id)!;
-            Assert.Equal((MatchState.Ended, 2640.0), (stored.State, stored.Score));
-            Assert.Equal(lifetime + 2640, StoredKeys.LifetimeScore.Get());
-            Assert.True(w.RunUntil(() => PlayerStats.Pending.Count == 0, 5), "the leaderboard never took the score");
+                held.Release.Set();
+                Assert.True(w.RunUntil(() => Text("TournexResults/headline") != TournexScreens.CheckingHeadline, 10), "the verdict never reached the results");
+                w.Step(10);
+                Assert.True(w.Host.SaveScreenshot(Path.Combine(dir, "verdict-2-decided.png")));
+                Assert.Equal("YOU WIN!", Text("TournexResults/headline"));
+                var stored = platform.GetMatch(match.Id)!;
+                Assert.Equal((MatchState.Ended, 2640.0), (stored.State, stored.Score));
+                Assert.Equal(lifetime + 2640, StoredKeys.LifetimeScore.Get());
+                Assert.True(w.RunUntil(() => PlayerStats.Pending.Count == 0, 5), "the leaderboard never took the score");
+            });
         }
         finally
         {
             held.Release.Set();
-            platform.Verifier = null;
-            w.Rt.Scenes.LoadNow(MatchWindow.IdleScene);
             if (!keep) Directory.Delete(dir, true);
         }
     }

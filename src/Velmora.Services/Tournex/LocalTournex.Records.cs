@@ -1,6 +1,6 @@
 using System.Globalization;
-using Velmora.Engine;
 using Microsoft.Data.Sqlite;
+using Velmora.Engine;
 using Velmora.Services.Storage;
 
 namespace Velmora.Services.Tournex;

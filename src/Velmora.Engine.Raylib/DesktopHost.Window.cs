@@ -19,6 +19,12 @@ public sealed partial class DesktopHost
         try { SizeForScreen(); }
         catch (Exception ex) { Log.Warning($"The window could not be sized for the screen ({ex.Message}); it opens at {Options.Width} x {Options.Height}"); }
         finally { RL.ClearWindowState(ConfigFlags.HiddenWindow); }
+        // left fullscreen last time: fullscreen again, over the size it had before
+        if (kept.Fullscreen)
+        {
+            kept = kept with { Fullscreen = false };
+            SetFullscreen(true);
+        }
     }
 
     void SizeForScreen()
@@ -30,7 +36,8 @@ public sealed partial class DesktopHost
         var area = WindowSize.WorkArea(WindowHandle());
         var work = area?.Size ?? screen;
         var frame = area?.Frame ?? default;
-        var size = WindowSize.Load(Options.SizeFile) is { } remembered
+        kept = WindowSize.Read(Options.SizeFile);
+        var size = kept.Size is { } remembered
             ? WindowSize.Clamp(remembered, work, screen, frame)
             : WindowSize.Fit(work, screen, Options.Aspect, frame);
         RL.SetWindowSize(size.Width, size.Height);
@@ -52,7 +59,7 @@ public sealed partial class DesktopHost
     {
         if (Options.SizeFile == null) return;
         double now = RL.GetTime();
-        if (RL.IsWindowResized())
+        if (RL.IsWindowResized() && !ResizeIsToggle)
         {
             var size = new WindowExtent(RL.GetScreenWidth(), RL.GetScreenHeight());
             if (size != placedSize || chosenSize != null) { chosenSize = size; lastResizeAt = now; }
@@ -63,7 +70,8 @@ public sealed partial class DesktopHost
     void KeepChosenSize()
     {
         lastResizeAt = double.NaN;
-        if (Options.SizeFile == null || chosenSize is not { } size || RL.IsWindowMaximized() || RL.IsWindowFullscreen()) return;
-        if (WindowSize.Save(Options.SizeFile, size)) chosenSize = null;
+        if (Options.SizeFile == null || chosenSize is not { } size || RL.IsWindowMaximized() || RL.IsWindowFullscreen() || fullscreen) return;
+        var next = kept with { Size = size };
+        if (WindowSize.Save(Options.SizeFile, next)) { chosenSize = null; kept = next; }
     }
 }

@@ -7,7 +7,8 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// Runs a runtime in a desktop window: a portrait game area of fixed aspect, letterboxed, rendered at
-/// the window's pixel size; mouse, wheel and keys fed to the runtime's input; sound from the mixer.
+/// the window's pixel size (its content scale on a high-DPI screen, so text and art stay sharp); mouse,
+/// wheel, keys and a gamepad fed to the runtime's input; F11 and Alt+Enter toggle fullscreen; sound from the mixer.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -65,6 +66,7 @@ public sealed partial class DesktopHost : IDisposable
         }
         IsOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
+        ApplyIcon();
         if (Options.Resizable) RL.SetWindowMinSize(90, 160);
         if (Options.FitScreen) PlaceWindow();
         ApplyFrameRate();
@@ -104,6 +106,7 @@ public sealed partial class DesktopHost : IDisposable
         if (rect.Width != Runtime.ScreenWidth || rect.Height != Runtime.ScreenHeight)
             Runtime.SetScreenSize(rect.Width, rect.Height);
         Renderer.Resize(rect.Width, rect.Height);
+        Renderer.Fonts.FitGameHeight(rect.Height);
     }
 
     void FeedInput()
@@ -120,6 +123,7 @@ public sealed partial class DesktopHost : IDisposable
         foreach (var (key, native) in KeyMap.Pairs) input.SetKey(key, RL.IsKeyDown(native));
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) input.AddChar(cp);
         if (PasteAsked()) PasteClipboard(input);
+        FeedGamepad(input);
     }
 
     bool PasteAsked()
@@ -144,11 +148,16 @@ public sealed partial class DesktopHost : IDisposable
         foreach (var cp in typed) input.AddChar(cp);
     }
 
-    /// <summary>Runs one frame; false when the window is closed or the game has asked to quit.</summary>
+    /// <summary>Runs one frame; false when the window is closed or the game has asked to quit, and then the runtime's session has ended.</summary>
     public bool Step()
     {
         if (!IsOpen || disposed) return false;
-        if (RL.WindowShouldClose() || Runtime.QuitRequested) return false;
+        if (RL.WindowShouldClose() || Runtime.QuitRequested)
+        {
+            // a close unloads no scene: the session's end finishes what a scene change would
+            Runtime.EndSession();
+            return false;
+        }
         ApplyFrameRate();
         bool minimised = RL.IsWindowMinimized();
         if (!minimised) { NoteResize(); UpdateGameArea(); }
@@ -164,6 +173,7 @@ public sealed partial class DesktopHost : IDisposable
         Renderer.DrawEnabled = !minimised && Renderer.HasTarget;
         Runtime.Tick(dt);
         FramesRun++;
+        HandleWindowKeys();
         Audio.Pump(AudioSource);
         Present(minimised);
         return !Runtime.QuitRequested;
@@ -272,6 +282,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (IsOpen) Runtime.EndSession();
         Runtime.RemoveSystem(Renderer);
         EngineBindings.Detach(this);
         if (IsOpen)

@@ -1,4 +1,5 @@
 using Velmora.Engine.Audio;
+using Velmora.Engine.UI;
 using UiFont = Velmora.Engine.UI.Font;
 
 namespace Velmora.Engine.Raylib;
@@ -11,6 +12,10 @@ static class EngineBindings
         var r = host.Renderer;
         if (!r.SceneSources.Exists(s => s is EngineSceneSource)) r.SceneSources.Insert(0, new EngineSceneSource());
         if (!r.UiSources.Exists(s => s is EngineUiSource)) r.UiSources.Insert(0, new EngineUiSource());
+        // the focus ring goes over everything the UI draws
+        if (!r.UiSources.Exists(s => s is FocusRingSource)) r.UiSources.Add(new FocusRingSource());
+        // a window has a keyboard, and maybe a gamepad: every screen can be used with them
+        FocusNavigator.Of(host.Runtime);
         UseDrawnFontsForLayout(r.Fonts);
         // emoji and their marks are drawn here, not by the font file: lay them out at the width they are drawn
         UiFont.HostAdvance = r.Fonts.LayoutAdvance;

@@ -31,6 +31,8 @@ public sealed class HostOptions
     public bool ReadInput { get; init; } = true;
     /// <summary>Frame delta handed to the runtime every frame, in seconds; 0 uses the clock.</summary>
     public double FixedDelta { get; init; }
+    /// <summary>Paints the window's icon; null leaves the system's.</summary>
+    public Func<Velmora.Engine.Rendering.Art.Pixmap>? Icon { get; init; }
     /// <summary>Game area aspect as width over height.</summary>
     public float Aspect { get; init; } = 9f / 16f;
 }

@@ -19,7 +19,37 @@ public readonly record struct GlyphSource(uint TextureId, int TextureWidth, int 
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
+    /// <summary>The size the faces are baked at for a game area up to <see cref="BakeSize"/> × 20 pixels tall.</summary>
     public const int BakeSize = 96;
+    /// <summary>The largest bake, for the tallest game areas (a fullscreen or high-DPI screen).</summary>
+    public const int LargestBake = 192;
+
+    /// <summary>The size the faces are baked at now; follows the game area's height (<see cref="FitGameHeight"/>).</summary>
+    public int FaceSize { get; private set; } = BakeSize;
+
+    /// <summary>
+    /// The bake size for a game area <paramref name="gameHeight"/> pixels tall: large enough that body text
+    /// (about a twentieth of the height) is drawn from glyphs no smaller than itself, in steps of half the base
+    /// size so a resize rarely bakes again.
+    /// </summary>
+    public static int FaceSizeFor(int gameHeight)
+    {
+        int want = (int)MathF.Ceiling(Math.Max(0, gameHeight) / 20f);
+        int step = BakeSize / 2;
+        int size = (want + step - 1) / step * step;
+        return Math.Clamp(size, BakeSize, LargestBake);
+    }
+
+    /// <summary>Bakes the faces again, on their next use, when the game area's height asks for another size.</summary>
+    public void FitGameHeight(int gameHeight)
+    {
+        int size = FaceSizeFor(gameHeight);
+        if (size == FaceSize) return;
+        FaceSize = size;
+        if (faces[0] == null && faces[1] == null) return;
+        Log.Info($"Text is baked at {size} px for a {gameHeight} px tall game area");
+        UnloadFaces();
+    }
     public const string RegularFile = "Lato-Bold.ttf";
     public const string BoldFile = "Lato-Black.ttf";
 
@@ -94,7 +124,7 @@ public sealed class UiFonts : IDisposable
         int[] codepoints = data == null ? Array.Empty<int>() : FontFile.Supported(data, WantedCodepoints);
         if (data != null && codepoints.Length > 0)
         {
-            face.Font = RL.LoadFontEx(path!, BakeSize, codepoints, codepoints.Length);
+            face.Font = RL.LoadFontEx(path!, FaceSize, codepoints, codepoints.Length);
             face.Owned = RL.IsFontValid(face.Font) && face.Font.Texture.Id != RL.GetFontDefault().Texture.Id;
             if (face.Owned) RL.SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
             else Log.Warning($"Font {path} could not be loaded; using the built-in font");
@@ -246,7 +276,9 @@ public sealed class UiFonts : IDisposable
         return true;
     }
 
-    public void Dispose()
+    public void Dispose() => UnloadFaces();
+
+    void UnloadFaces()
     {
         for (int i = 0; i < faces.Length; i++)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Raylib;
 
@@ -10,7 +11,8 @@ public readonly record struct WindowExtent(int Width, int Height);
 /// <summary>
 /// How big the window opens: the largest area of the game's aspect that fits the screen's work area
 /// (the screen less its panels and the window's own frame), or the size the player last chose, cut
-/// down to what fits this screen. The chosen size is kept in a small file in the data folder.
+/// down to what fits this screen. The chosen size, and whether the window was fullscreen, are kept in a
+/// small file in the data folder.
 /// </summary>
 public static class WindowSize
 {
@@ -45,36 +47,60 @@ public static class WindowSize
 
     // ----- the remembered size -----
 
+    /// <summary>What the window keeps between runs: the size the player chose (null for none) and whether it was fullscreen.</summary>
+    public readonly record struct Remembered(WindowExtent? Size, bool Fullscreen);
+
     /// <summary>The size stored in <paramref name="path"/>; null when there is none or it cannot be read (said in the log).</summary>
-    public static WindowExtent? Load(string? path)
+    public static WindowExtent? Load(string? path) => Read(path).Size;
+
+    /// <summary>The size and fullscreen kept in <paramref name="path"/>; a part that is missing or cannot be read is left out (said in the log).</summary>
+    public static Remembered Read(string? path)
     {
-        if (path == null || !File.Exists(path)) return null;
+        if (path == null) return default;
+        // a few bytes of a regular file; anything else is no size of ours
+        var read = DataFile.Read(path, 4096);
+        if (read.Failure == ReadFailure.Missing) return default;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!read.Ok) throw new IOException(read.Problem);
+            using var doc = JsonDocument.Parse(read.Bytes);
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width)
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"The window size in {path} is not usable; the window opens at the screen's size");
+                return default;
+            }
+            bool fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
+            bool sized = root.TryGetProperty("width", out _) || root.TryGetProperty("height", out _);
+            if (root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width)
                 && root.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int height)
                 && width >= Minimum.Width && height >= Minimum.Height && width <= 20_000 && height <= 20_000)
-                return new WindowExtent(width, height);
-            Log.Warning($"The window size in {path} is not usable; the window opens at the screen's size");
+                return new Remembered(new WindowExtent(width, height), fullscreen);
+            // a file that only says fullscreen has no size to complain about
+            if (sized || !fullscreen) Log.Warning($"The window size in {path} is not usable; the window opens at the screen's size");
+            return new Remembered(null, fullscreen);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
             Log.Warning($"The window size in {path} could not be read ({ex.Message}); the window opens at the screen's size");
         }
-        return null;
+        return default;
     }
 
     /// <summary>Stores <paramref name="size"/> in <paramref name="path"/> (atomically); a failure is logged and loses nothing else.</summary>
-    public static bool Save(string path, WindowExtent size)
+    public static bool Save(string path, WindowExtent size) => Save(path, new Remembered(size, false));
+
+    /// <summary>Stores what the window keeps in <paramref name="path"/> (atomically); a failure is logged and loses nothing else.</summary>
+    public static bool Save(string path, Remembered kept)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var text = string.Create(CultureInfo.InvariantCulture, $"{{\"width\": {size.Width}, \"height\": {size.Height}}}\n");
+            var parts = new List<string>();
+            if (kept.Size is { } size) parts.Add(string.Create(CultureInfo.InvariantCulture, $"\"width\": {size.Width}, \"height\": {size.Height}"));
+            if (kept.Fullscreen) parts.Add("\"fullscreen\": true");
+            var text = "{" + string.Join(", ", parts) + "}\n";
             DataFolder.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(text));
             return true;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine;
 
@@ -103,6 +104,7 @@ public static class DataFolder
     {
         if (WhyNotWritable(dir) is { } why) return new DataFolderLock(dir, DataFolderState.NotWritable, why, null);
         var path = Path.Combine(dir, LockFileName);
+        if (WhyNotALockFile(path) is { } bad) return new DataFolderLock(dir, DataFolderState.LockUnusable, bad, null);
         try
         {
             // FileShare.None takes an exclusive advisory lock on the file (flock on Unix), released when the process ends
@@ -114,7 +116,9 @@ public static class DataFolder
                 fs.Write(pid);
                 fs.Flush();
             }
-            catch (IOException) { /* the lock is what matters, not the number in it */ }
+            // the lock is what matters, not the number in it (a pipe in its place takes the lock but no length)
+            catch (Exception ex) when (ex is IOException or NotSupportedException) { }
+            RemoveLeftovers(dir);
             return new DataFolderLock(dir, DataFolderState.Ready, null, fs);
         }
         catch (IOException ex) when (IsLockedByOther(ex))
@@ -123,19 +127,40 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(dir, DataFolderState.NotWritable, ex.Message, null);
+            // the folder took a file a moment ago: what fails is the lock file in it
+            return new DataFolderLock(dir, DataFolderState.LockUnusable, $"its lock file '{LockFileName}' cannot be opened ({ex.Message})", null);
         }
+    }
+
+    /// <summary>Why the entry at <paramref name="path"/> cannot serve as the lock file, or null. A link is never
+    /// followed: opening it would truncate whatever it leads to.</summary>
+    static string? WhyNotALockFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return $"its lock file '{LockFileName}' is a link (to '{target}'), and a lock is never taken through a link";
+        if (Directory.Exists(path)) return $"its lock file '{LockFileName}' is a folder";
+        return null;
+    }
+
+    // the folder is ours now: what earlier runs left half-written goes
+    static void RemoveLeftovers(string dir)
+    {
+        var removed = RemoveStaleTemporaries(dir);
+        if (removed.Count > 0)
+            Log.Info($"Removed {removed.Count} temporary file(s) left by earlier runs in {dir}: {string.Join(", ", removed.Select(Path.GetFileName))}");
     }
 
     // EWOULDBLOCK from the lock on Unix, a sharing or lock violation on Windows
     static bool IsLockedByOther(IOException ex) => ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    /// <summary>Writes a file atomically: temporary file, flush to disk, rename over the target.</summary>
+    /// <summary>Writes a file atomically: temporary file (".NAME.PID.tmp" beside it), flush to disk, rename over the target.</summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> data)
     {
+        var fault = WriteFault.Next(path);
+        if (fault == WriteOutcome.Dropped) return;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -143,6 +168,8 @@ public static class DataFolder
                 fs.Write(data);
                 fs.Flush(true);
             }
+            if (fault == WriteOutcome.DieAtRename) return;
+            if (fault == WriteOutcome.Fail) throw new IOException($"the write of {path} was made to fail");
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -152,15 +179,107 @@ public static class DataFolder
         }
     }
 
-    /// <summary>Moves a bad file aside so that nothing is lost; returns the new path.</summary>
+    // ----- temporary files -----
+
+    const string TempSuffix = ".tmp";
+    const string ProbePrefix = ".write-check-";
+
+    /// <summary>A temporary file older than this is stale whoever wrote it: no write takes that long, and its
+    /// writer's process id may have gone to another process since.</summary>
+    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Removes the temporary files that writers no longer running left in <paramref name="dir"/> and its
+    /// subfolders (not through links): the ".NAME.PID.tmp" of <see cref="WriteAtomic"/> and the ".write-check-PID-…"
+    /// probes. For the folder's owner at its start: a file of this process's own id is taken for a predecessor's
+    /// with the same id. A file of another running process is kept unless older than <see cref="StaleTemporaryAge"/>.
+    /// Returns the files removed; one that cannot be removed is left, with a warning.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveStaleTemporaries(string dir, Func<int, bool>? isRunning = null)
+    {
+        isRunning ??= ProcessRunning;
+        var removed = new List<string>();
+        var folders = new List<DirectoryInfo> { new(dir) };
+        try
+        {
+            foreach (var sub in folders[0].EnumerateDirectories())
+                if ((sub.Attributes & FileAttributes.ReparsePoint) == 0) folders.Add(sub);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return removed; }
+        var now = DateTime.UtcNow;
+        foreach (var folder in folders)
+        {
+            FileInfo[] files;
+            try { files = folder.GetFiles(".*"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
+            foreach (var file in files)
+            {
+                if (WriterOf(file.Name) is not int pid) continue;
+                bool stale = pid == Environment.ProcessId || !isRunning(pid) || now - file.LastWriteTimeUtc > StaleTemporaryAge;
+                if (!stale) continue;
+                try
+                {
+                    file.Delete();
+                    removed.Add(file.FullName);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"A temporary file left by an earlier run, {file.FullName}, could not be removed ({ex.Message})");
+                }
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>The process id in a temporary file's name, or null when the name is not one of ours.</summary>
+    internal static int? WriterOf(string name)
+    {
+        string digits;
+        if (name.StartsWith(ProbePrefix, StringComparison.Ordinal))
+        {
+            var rest = name.AsSpan(ProbePrefix.Length);
+            int dash = rest.IndexOf('-');
+            if (dash <= 0) return null;
+            digits = rest[..dash].ToString();
+        }
+        else if (name.Length > 1 && name[0] == '.' && name.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
+            var stem = name[..^TempSuffix.Length];
+            int dot = stem.LastIndexOf('.');
+            if (dot <= 1) return null;
+            digits = stem[(dot + 1)..];
+        }
+        else return null;
+        return digits.Length is > 0 and <= 10 && digits.All(char.IsAsciiDigit)
+            && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && pid > 0 ? pid : null;
+    }
+
+    static bool ProcessRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    // ----- files set aside -----
+
+    /// <summary>Moves a bad file aside so that nothing is lost; returns the new path. A folder, a link or a pipe in
+    /// the file's place is moved as it is (a link stays a link).</summary>
     public static string KeepAside(string path)
     {
         var aside = AsideName(path);
-        File.Move(path, aside, overwrite: true);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: true);
         return aside;
     }
 
-    /// <summary>Like <see cref="KeepAside"/>, but leaves the file where it is.</summary>
+    /// <summary>Like <see cref="KeepAside"/>, but leaves the file where it is; only for a regular file.</summary>
     public static string KeepCopy(string path)
     {
         var aside = AsideName(path);
@@ -181,6 +300,8 @@ public enum DataFolderState
     InUse,
     /// <summary>Nothing can be written there.</summary>
     NotWritable,
+    /// <summary>Something that is not a plain file (a folder, a link) stands where the lock file belongs.</summary>
+    LockUnusable,
 }
 
 /// <summary>A data folder opened by <see cref="DataFolder.Open"/>; while it is not disposed, a ready folder's lock is held.</summary>

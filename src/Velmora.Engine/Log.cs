@@ -51,13 +51,24 @@ public static class Log
         _ => "error",
     };
 
-    /// <summary>Appends lines to a file; used by the executable for "velmora.log" in the data folder.</summary>
+    /// <summary>Appends lines to a file; used by the executable for "velmora.log" in the data folder. A pipe in the
+    /// file's place is never written (writing one can wait for ever for a reader): the lines then go nowhere.</summary>
     public static Action<LogLevel, string> FileSink(string path)
     {
         var gate = new object();
+        bool givenUp = false;
         return (level, msg) =>
         {
-            lock (gate) File.AppendAllText(path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(level)}] {msg}\n");
+            var line = System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(level)}] {msg}\n");
+            lock (gate)
+            {
+                if (givenUp) return;
+                // opened for reading too, which never waits on a pipe, and seekable only when it is a file
+                using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                if (!fs.CanSeek) { givenUp = true; return; }
+                fs.Seek(0, SeekOrigin.End);
+                fs.Write(line);
+            }
         };
     }
 }

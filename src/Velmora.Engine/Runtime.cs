@@ -129,6 +129,24 @@ public sealed class Runtime
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>True once <see cref="EndSession"/> has run.</summary>
+    public bool SessionEnded { get; private set; }
+
+    /// <summary>
+    /// Ends the session where it stands (a host calls it when its window closes or the game quits): every created
+    /// component that is not destroyed gets <see cref="Component.OnSessionEnd"/>, in creation order, then the
+    /// store is saved. Only the first call does anything.
+    /// </summary>
+    public void EndSession()
+    {
+        if (SessionEnded) return;
+        SessionEnded = true;
+        MakeCurrent();
+        foreach (var c in live.ToArray())
+            if (c.created && !c.IsDestroyed) Guard(c, static c => c.OnSessionEnd());
+        Prefs.SaveNow();
+    }
+
     // ----- systems -----
 
     public void AddSystem(IEngineSystem s)

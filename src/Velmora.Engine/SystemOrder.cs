@@ -7,11 +7,11 @@ namespace Velmora.Engine;
 /// <list type="table">
 /// <item><term><see cref="FrameStage.Input"/></term><description><see cref="PlatformPump"/>, <see cref="LeaderboardPump"/>
 /// (the services' answers reach game code this frame), <see cref="Audio"/> (playback advances without a host),
-/// <see cref="Ui"/> (canvases fit and pointer events go out, before the components' OnFrame).</description></item>
+/// <see cref="Ui"/> (canvases fit and pointer events go out, before the components' OnFrame), <see cref="UiNavigation"/> (focus keys).</description></item>
 /// <item><term><see cref="FrameStage.PhysicsStep"/></term><description><see cref="Physics"/>; systems at
 /// <see cref="Default"/> or later see the step's result.</description></item>
 /// <item><term><see cref="FrameStage.Animation"/></term><description><see cref="Tweens"/>.</description></item>
-/// <item><term><see cref="FrameStage.Layout"/></term><description><see cref="Ui"/> (layout again, after the tweens moved things).</description></item>
+/// <item><term><see cref="FrameStage.Layout"/></term><description><see cref="Ui"/> (layout again, after the tweens moved things), <see cref="UiNavigation"/> (back presses no screen took).</description></item>
 /// <item><term><see cref="FrameStage.Render"/></term><description><see cref="HostRender"/>, after everything else.</description></item>
 /// </list>
 /// Systems with the same value run in the order they were added.
@@ -38,6 +38,8 @@ public static class SystemOrder
     public const int Audio = 50;
     /// <summary>The UI: events at the input stage, layout at the layout stage.</summary>
     public const int Ui = 100;
+    /// <summary>Keyboard and gamepad focus, after the pointer's events; at the layout stage, back presses no screen took.</summary>
+    public const int UiNavigation = Ui + 1;
     /// <summary>The host's drawing.</summary>
     public const int HostRender = 1_000_000;
 }

@@ -60,13 +60,15 @@ public static class AutoplayCommand
         Log.AddSink(logSink);
         data.Announce();
 
+        // a tournament server plays the matches when one is named (it deals their seeds)
+        var endpoint = cl.Get("platform") ?? AppSettings.Load(data.Requested ?? dataDir).Get(RemoteWiring.EndpointKey);
         int failed = 0;
         try
         {
             if (window)
             {
                 int current = seed;
-                var rt = NewRuntime(dataDir, () => current, out var wiring);
+                var rt = NewRuntime(dataDir, () => current, out var wiring, verifier: null, endpoint);
                 using var platform = wiring;
                 // a fixed frame step, as headless, unless asked for the display's own frame times as in play
                 // (the table plays the same either way; only the clock's readings follow the frames)
@@ -90,7 +92,7 @@ public static class AutoplayCommand
                 {
                     // a runtime of its own per match: the same seed plays the same match whatever ran before
                     int current = seed + i;
-                    var rt = NewRuntime(dataDir, () => current, out var wiring);
+                    var rt = NewRuntime(dataDir, () => current, out var wiring, verifier: null, endpoint);
                     using var platform = wiring;
                     var host = new HeadlessHost(rt);
                     var r = PlayOne(rt, platform, host.Step, current);
@@ -130,15 +132,15 @@ public static class AutoplayCommand
 
     static string? PowerUpPractice(PlatformWiring platform)
     {
-        var t = platform.Tournex.Tournaments.FirstOrDefault(t => t.Kind == TournamentKind.Practice && TournexSession.HasPowerUps(t));
+        var t = platform.Current.Tournaments.FirstOrDefault(t => t.Kind == TournamentKind.Practice && TournexSession.HasPowerUps(t));
         if (t == null) return "the platform has no practice with power-ups";
-        if (platform.Tournex.CurrentPlayer == null && !platform.Tournex.SignIn(TournexSession.GuestName, "").Ok) return "no player to play the practice with power-ups";
-        return platform.Tournex.StartMatch(t.Id) == null ? "the practice with power-ups could not be started" : null;
+        if (platform.Current.CurrentPlayer == null && !platform.Current.SignIn(TournexSession.GuestName, "").Ok) return "no player to play the practice with power-ups";
+        return platform.Current.StartMatch(t.Id) == null ? "the practice with power-ups could not be started" : null;
     }
 
     static void CloseOpenMatch(PlatformWiring platform)
     {
-        if (platform.Tournex.CurrentMatch != null) platform.Tournex.EndReplay();
+        if (platform.Current.CurrentMatch != null) platform.Current.EndReplay();
     }
 
     /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>.</summary>
@@ -147,7 +149,8 @@ public static class AutoplayCommand
 
     /// <summary>The game and its platform on a runtime; the platform's matches take their seed from <paramref name="seed"/>
     /// and their scores are checked by <paramref name="verifier"/> (none: taken as they come).</summary>
-    public static Runtime NewRuntime(string dataDir, Func<long> seed, out PlatformWiring platform, IMatchVerifier? verifier)
+    /// <param name="endpoint">The tournament server to play on; none (a re-play always) plays on the built-in platform.</param>
+    public static Runtime NewRuntime(string dataDir, Func<long> seed, out PlatformWiring platform, IMatchVerifier? verifier, string? endpoint = null)
     {
         var rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         GameSetup.Install(rt);
@@ -155,6 +158,7 @@ public static class AutoplayCommand
         // the bot does not wait for a person's pace: the services answer at once
         settings.Set("tournex.response_delay_ms", "0");
         settings.Set("leaderboard.response_delay_ms", "0");
+        settings.Set(RemoteWiring.EndpointKey, endpoint ?? "");
         platform = PlatformWiring.Install(rt, dataDir, settings, seed, verifier);
         rt.Scenes.Register(IdleScene, 1000, _ => { });
         return rt;
@@ -174,6 +178,14 @@ public static class AutoplayCommand
                 if (!host.SaveScreenshot(path)) Log.Error($"the last frame could not be saved to {path}");
             }
             return running;
+        }
+
+        /// <summary>Saves the frame shown now (a replay that stopped where it differs from its record).</summary>
+        public void SaveNow()
+        {
+            if (Saved) return;
+            Saved = true;
+            if (!host.SaveScreenshot(path)) Log.Error($"the last frame could not be saved to {path}");
         }
     }
 

@@ -96,7 +96,8 @@ public static class AutoplayMatch
         try
         {
             rt.MakeCurrent();
-            MatchRandom.Current = new SeededMatchRandom(seed);
+            // a match already started on the platform (one that deals its own seeds) is played on its own seed
+            MatchRandom.Current = new SeededMatchRandom(TournexPlatform.Current?.CurrentMatch is { State: MatchState.Running } started ? started.Seed : seed);
             rt.Scenes.LoadNow(Scene);
             var player = new ShotBotPlayer(bot ?? new ShotBot());
             var frameClock = new Stopwatch();

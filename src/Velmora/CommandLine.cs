@@ -20,14 +20,17 @@ public sealed class CommandLine
     static readonly string[] Common = ["data-dir", "seed"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
-        ["play"] = ["scene", "width", "height", "quick-action"],
-        ["open"] = ["scene", "width", "height"],
+        ["play"] = ["scene", "width", "height", "quick-action", "platform"],
+        ["open"] = ["scene", "width", "height", "platform"],
         ["screenshot"] = ["scene", "frames", "out", "width", "height", "aim", "spin", "show-spin!", "pull", "shoot", "json!"],
         ["shot"] = ["angle", "power", "spin", "rack-x", "balls", "json!"],
-        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height", "power-ups!"],
-        ["verify"] = ["json!"],
+        ["autoplay"] = ["matches", "window!", "json!", "records", "real-time!", "out", "width", "height", "power-ups!", "platform"],
+        ["verify"] = ["json!", "worker!"],
         ["replay"] = ["width", "height", "speed", "out"],
         ["export-match"] = ["out"],
+        ["version"] = [],
+        ["icon"] = ["out"],
+        ["serve"] = ["port", "bind", "workers", "bots!", "duel-seconds", "season-days", "rate"],
         ["help"] = [],
     };
 
@@ -50,13 +53,20 @@ public sealed class CommandLine
               [--window --width W --height H]
           verify FILE [--json]          re-play a match record headless: exit 0 when it holds, 1 when not,
                                         2 when FILE is not a record
+          verify --worker               re-play the records read one JSON line each on standard input, a
+                                        verdict line each (the tournament server's warm re-players)
           replay FILE [--speed N] [--out FILE.png]
                                         show a recorded match again in the window (Space pauses, hold F
                                         for four times the speed); --out saves its last frame and closes
           export-match ID --out FILE    write the record the platform keeps for match ID
+          serve [--port N] [--bind ADDRESS] [--workers N] [--bots] [--duel-seconds S] [--season-days D] [--rate N]
+                                        run the tournament server on the data folder; prints its address first
+          --platform URL                play (play, open, autoplay) on the tournament server at URL
           open URL                      hand the game a deep link, as a desktop launcher does: to the game
                                         running on the data folder, else starting it on that link
           --quick-action NAME           run a launcher's quick action ("Gift", "Facebook") the same way
+          icon --out DIR                write the game's icon as PNG files at the usual sizes
+          version, --version            print the version and the commit it was built from
           help                          show this text
         common options (anywhere on the line):  --data-dir DIR   --seed N
         flags take no value, or =true / =false (e.g. --json=false)
@@ -76,6 +86,7 @@ public sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         if (args.Any(a => a is "--help" or "-h")) return new CommandLine { Command = "help" };
+        if (args.Any(a => a is "--version")) return new CommandLine { Command = "version" };
 
         // the command is the one word that is neither an option nor an option's value, wherever it stands
         string? command = null, argument = null;
@@ -97,7 +108,9 @@ public sealed class CommandLine
         command ??= "play";
         if (!PerCommand.TryGetValue(command, out var own))
             return new CommandLine { Command = command, Error = $"unknown command '{command}'", CommandUnknown = true };
-        if (ArgumentOf.TryGetValue(command, out var what) && string.IsNullOrWhiteSpace(argument))
+        // the re-play worker reads its records from standard input
+        bool worker = command == "verify" && args.Contains("--worker");
+        if (ArgumentOf.TryGetValue(command, out var what) && string.IsNullOrWhiteSpace(argument) && !worker)
             return Fail(command, $"'{command}' needs {what}");
 
         var known = Common.Concat(own).ToArray();

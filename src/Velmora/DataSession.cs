@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Engine.Storage;
 
 namespace Velmora;
 
@@ -10,6 +11,7 @@ namespace Velmora;
 public sealed class DataSession : IDisposable
 {
     DataFolderLock? held;
+    bool told;
 
     /// <summary>The folder this run writes to.</summary>
     public string Dir { get; }
@@ -48,6 +50,11 @@ public sealed class DataSession : IDisposable
         var opened = DataFolder.Open(requested);
         switch (opened.State)
         {
+            case DataFolderState.Ready when WhyProgressUnreadable(requested) is { } unreadable:
+                // starting from defaults here would save them over the player's progress
+                opened.Dispose();
+                return Temp(requested,
+                    $"Your saved progress ({Prefs.FileName}) cannot be read ({unreadable}), so this session runs on a temporary folder: nothing from it is kept, and the file is left as it is.");
             case DataFolderState.Ready:
                 return new DataSession(requested, requested, false, null, opened);
             case DataFolderState.InUse when !window:
@@ -55,11 +62,19 @@ public sealed class DataSession : IDisposable
             case DataFolderState.InUse:
                 return Temp(requested,
                     "Another copy of Velmora Pool is using the data folder, so this one plays on a temporary folder: nothing from this session is kept.");
+            case DataFolderState.LockUnusable:
+                return Temp(requested,
+                    $"The data folder cannot be used: {opened.Problem}. This session runs on a temporary folder: nothing from it is kept.");
             default:
                 return Temp(requested,
                     $"The data folder cannot be written ({opened.Problem}), so this session runs on a temporary folder: nothing from it is kept.");
         }
     }
+
+    /// <summary>Why the preferences file in <paramref name="dir"/> cannot be read although it may be fine (refused,
+    /// a disk error), or null. Damage is not this: the store keeps a damaged file aside itself.</summary>
+    static string? WhyProgressUnreadable(string dir) =>
+        DataFile.WhyNotOpenable(Path.Combine(dir, Prefs.FileName)) is { Failure: ReadFailure.Denied or ReadFailure.Failed } r ? r.Problem : null;
 
     static DataSession Temp(string? requested, string? notice)
     {
@@ -71,6 +86,24 @@ public sealed class DataSession : IDisposable
         }
         var opened = DataFolder.Open(dir);
         return new DataSession(dir, requested, true, notice, opened);
+    }
+
+    /// <summary>
+    /// Everything the player should be told about their files once the game is set up, as one text for the
+    /// window's banner, or null when all is well: the folder's own notice, settings files that could not be
+    /// read and what the stores found (taken once: a second call gets only what was found since).
+    /// </summary>
+    public string? TakeNotices(AppSettings settings)
+    {
+        var lines = new List<string>();
+        if (!told)
+        {
+            if (Notice != null) lines.Add(Notice);
+            lines.AddRange(settings.Problems);
+            told = true;
+        }
+        lines.AddRange(DataNotices.Take(Dir).Select(n => n.Text));
+        return lines.Count == 0 ? null : string.Join("\n", lines);
     }
 
     /// <summary>Logs the notice once (after the log is set up), naming both folders.</summary>

@@ -52,8 +52,7 @@ public static class MatchCommands
         if (match == null)
             return record.MatchId == 0 ? $"the record names no match of the platform (seed {record.Seed})"
                                        : $"the platform knows no match {record.MatchId} (the record's seed is {record.Seed})";
-        if (match.Seed != record.Seed) return $"the record's seed {record.Seed} is not the seed of match {match.Id} ({match.Seed})";
-        return null;
+        return record.MismatchWith(match);
     }
 
     /// <summary>Writes the record the platform keeps for a match.</summary>
@@ -99,6 +98,12 @@ public static class MatchCommands
         Program.RequireDisplay();
         var outPath = cl.Get("out");
 
+        // the verdict is the headless re-play's, the one verify and the platform give; the window shows it
+        var (level, toConsole) = (Log.MinLevel, Log.ToConsole);
+        (Log.MinLevel, Log.ToConsole) = (LogLevel.Warning, false);
+        var verdict = MatchVerification.Run(record);
+        (Log.MinLevel, Log.ToConsole) = (level, toConsole);
+
         // the replay plays on a folder of its own: the player's statistics and bests stay as they are
         string dir = DataFolder.MakePrivateTemp();
         Log.ToConsole = true;
@@ -124,15 +129,25 @@ public static class MatchCommands
                     int fast = input.GetKey(Key.F) ? 4 : 1;
                     rt.Time.TimeScale = paused ? 0 : speed * fast;
                     if (!paused) player.AfterFrame();
-                    banner?.Say(player, record, paused, speed * fast);
+                    banner?.Say(player, record, verdict, paused, speed * fast);
                     if (player.Done && ++doneFrames > 30 && capture != null) break;
                 }
                 rt.Time.TimeScale = 1;
-                if (capture is { Saved: false }) throw new CommandError($"the replay closed before its match ended; nothing was saved to {outPath}");
-                Console.WriteLine(player.Holds ? "the replay ended as recorded" : "the replay " + (player.Divergence ?? "was closed before its end"));
+                // a re-play that stopped where it differs leaves that table
+                if (capture != null && player.Divergence != null) capture.SaveNow();
+                // both re-plays run the same match code on the same record; a difference is the game's fault, not the record's
+                if (player.Done && player.Holds != verdict.Holds)
+                    Log.Error("the window's replay " + (player.Holds ? "held" : "differs (" + player.Divergence + ")") + " against the verdict: " + verdict.Reason);
                 MatchTape.Replay = null;
                 rt.Scenes.LoadNow(AutoplayCommand.IdleScene);
-                return player.Divergence == null ? 0 : 1;
+                if (capture is { Saved: false }) throw new CommandError($"the replay closed before its match ended; nothing was saved to {outPath}");
+                if (verdict.Holds)
+                {
+                    Console.WriteLine(player.Done ? "the replay ended as recorded" : "the replay was closed before its end; the record holds");
+                    return 0;
+                }
+                Console.WriteLine("does not hold: " + verdict.Reason);
+                return 1;
             }
         }
         finally
@@ -170,10 +185,10 @@ public sealed class ReplayBanner : Component
         return banner;
     }
 
-    public void Say(RecordPlayer player, MatchRecord record, bool paused, int speed)
+    public void Say(RecordPlayer player, MatchRecord record, MatchVerdict verdict, bool paused, int speed)
     {
         string s = player.Done
-            ? (player.Holds ? "Replay ended as recorded" : "Replay differs: " + player.Divergence)
+            ? (verdict.Holds ? "Replay ended as recorded" : "Replay differs: " + verdict.Reason)
             : string.Format(CultureInfo.InvariantCulture, "Replay · shot {0} of {1}{2} · Space {3} · hold F ×4",
                 Math.Max(1, player.ShotsPlayed), record.Shots.Count, speed > 1 ? $" · ×{speed}" : "", paused ? "resumes" : "pauses");
         if (paused && !player.Done) s = "Paused · " + s;

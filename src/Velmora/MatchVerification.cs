@@ -91,15 +91,21 @@ public static class MatchVerification
     public static MatchRecord? Load(string path, out string? error)
     {
         error = null;
-        try
+        // only a regular file of a record's size is read: a device or a pipe named here would never end
+        var read = Velmora.Engine.Storage.DataFile.Read(path, MatchRecord.MaxBytes);
+        switch (read.Failure)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = $"'{path}' does not exist"; return null; }
-            if (info.Length > MatchRecord.MaxBytes) { error = $"'{path}' is not a match record: it is larger than {MatchRecord.MaxBytes} bytes"; return null; }
-            return MatchRecord.Parse(File.ReadAllText(path));
+            case Velmora.Engine.Storage.ReadFailure.None: break;
+            case Velmora.Engine.Storage.ReadFailure.Missing: error = $"'{path}' does not exist"; return null;
+            case Velmora.Engine.Storage.ReadFailure.NotAFile or Velmora.Engine.Storage.ReadFailure.TooLarge:
+                error = $"'{path}' is not a match record: {read.Problem}"; return null;
+            default: error = $"'{path}' cannot be read: {read.Problem}"; return null;
         }
+        var bytes = read.Bytes.AsSpan();
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        try { return MatchRecord.Parse(new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes)); }
         catch (MatchRecordFormatException ex) { error = $"'{path}' is not a match record: {ex.Message}"; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = $"'{path}' cannot be read: {ex.Message}"; }
+        catch (System.Text.DecoderFallbackException) { error = $"'{path}' is not a match record: it is not text"; }
         return null;
     }
 

@@ -3,6 +3,7 @@ using Velmora.Game.Content;
 using Velmora.Game.frontend;
 using Velmora.Game.progression;
 using Velmora.Services.Leaderboard;
+using Velmora.Services.Remote;
 using Velmora.Services.Tournex;
 using Velmora.Services.Tournex.Screens;
 
@@ -27,31 +28,49 @@ public sealed class PlatformWiring : IDisposable
 
     public LocalTournex Tournex { get; }
     public LocalLeaderboard Leaderboard { get; }
+    /// <summary>The tournament server's platform when an endpoint is set ("platform.endpoint", --platform), else null.</summary>
+    public RemoteTournex? Remote { get; }
+    /// <summary>The platform in use: the server's when one is set, else the built-in one.</summary>
+    public ITournex Current => (ITournex?)Remote ?? Tournex;
     public TournexScreens Screens { get; }
     public DailyServicesWiring Daily { get; }
 
-    PlatformWiring(Runtime rt, LocalTournex tournex, LocalLeaderboard leaderboard, AppSettings settings)
+    PlatformWiring(Runtime rt, LocalTournex tournex, LocalLeaderboard leaderboard, AppSettings settings, RemoteTournex? remote)
     {
         this.rt = rt;
         Daily = DailyServicesWiring.Install(rt, settings);
         Tournex = tournex;
         Leaderboard = leaderboard;
-        TournexPlatform.Current = tournex;
-        LeaderboardService.Current = leaderboard;
+        Remote = remote;
+        ITournex platform = remote != null ? remote : tournex;
+        ILeaderboardService board = remote != null ? remoteBoard = new RemoteLeaderboard(remote) : leaderboard;
+        TournexPlatform.Current = platform;
+        LeaderboardService.Current = board;
         // the statistics follow the platform's verdicts, and scores it had not judged when it last closed are checked now
         rt.MakeCurrent();
-        PlayerStats.FollowVerdicts(tournex);
+        PlayerStats.FollowVerdicts(platform);
         tournex.ResumeChecks();
-        tournexPump = new TournexPump(tournex);
-        leaderboardPump = new LeaderboardPump(leaderboard);
+        tournexPump = new TournexPump(platform);
+        leaderboardPump = new LeaderboardPump(board);
         rt.AddSystem(tournexPump);
         rt.AddSystem(leaderboardPump);
-        Screens = TournexScreens.Register(rt, tournex);
-        Screens.CanReplay = id => tournex.GetMatchRecord(id) != null;
-        Screens.Replay = id => ReplayWindow.Open(tournex, id);
+        Screens = TournexScreens.Register(rt, platform);
+        if (remote == null)
+        {
+            Screens.CanReplay = id => tournex.GetMatchRecord(id) != null;
+            Screens.Replay = id => ReplayWindow.Open(tournex, id);
+        }
         Screens.Attach(MatchScene);
         // The platform's lobby leads back to the game's home, when the game has one.
         if (rt.Scenes.IsRegistered(MenuScene)) Screens.BackToGame = () => rt.Scenes.Load(MenuScene);
+        previousRestarter = Velmora.Game.table.GameController.Restarter;
+        restarter = () =>
+        {
+            Screens.RestartMatch();
+            Velmora.Game.shell.Tweener.Instance.ClearAll();
+            rt.Scenes.Load(MatchScene);
+        };
+        Velmora.Game.table.GameController.Restarter = restarter;
         rt.Scenes.Register(MatchScene, MatchSceneIndex, scene =>
         {
             Screens.PrepareMatchScene();
@@ -74,12 +93,13 @@ public sealed class PlatformWiring : IDisposable
         int failing = settings.GetInt("tournex.fail_next_submissions", 0, 1000, 0);
         if (failing > 0) tournex.FailNextSubmissions(failing);
         tournex.Verifier = verifier;
+        var remote = RemoteWiring.Open(dataDir, settings);
         var leaderboard = new LocalLeaderboard(new LocalLeaderboardOptions
         {
             DataDir = dataDir,
             ResponseDelay = TimeSpan.FromMilliseconds(settings.GetInt("leaderboard.response_delay_ms", 0, 10_000, 150)),
         });
-        return new PlatformWiring(rt, tournex, leaderboard, settings);
+        return new PlatformWiring(rt, tournex, leaderboard, settings, remote);
     }
 
     /// <summary>How long closing waits for a leaderboard submission still on its way.</summary>
@@ -90,27 +110,33 @@ public sealed class PlatformWiring : IDisposable
     void FinishSubmissions(TimeSpan limit)
     {
         var until = DateTime.UtcNow + limit;
-        while ((LeaderboardSubmitter.IsSubmittingTo(Leaderboard) || Leaderboard.PendingWork > 0) && DateTime.UtcNow < until)
+        var board = (ILeaderboardService?)remoteBoard ?? Leaderboard;
+        while ((LeaderboardSubmitter.IsSubmittingTo(board) || Leaderboard.PendingWork > 0) && DateTime.UtcNow < until)
         {
-            Leaderboard.Update();
+            board.Update();
             Thread.Sleep(1);
         }
-        if (LeaderboardSubmitter.IsSubmittingTo(Leaderboard)) Log.Warning("[LeaderboardSubmitter] Closing with a score still on its way; it may not be kept");
+        if (LeaderboardSubmitter.IsSubmittingTo(board)) Log.Warning("[LeaderboardSubmitter] Closing with a score still on its way; it may not be kept");
     }
+
+    readonly Action? restarter, previousRestarter;
+    readonly RemoteLeaderboard? remoteBoard;
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Screens.Detach();
-        PlayerStats.StopFollowing(Tournex);
+        PlayerStats.StopFollowing(Current);
         FinishSubmissions(SettleTime);
         rt.RemoveSystem(tournexPump);
         rt.RemoveSystem(leaderboardPump);
+        Remote?.Dispose();
         Tournex.Dispose();
         Leaderboard.Dispose();
         Daily.Dispose();
-        if (ReferenceEquals(TournexPlatform.Current, Tournex)) TournexPlatform.Current = null;
-        if (ReferenceEquals(LeaderboardService.Current, Leaderboard)) LeaderboardService.Current = null;
+        if (ReferenceEquals(TournexPlatform.Current, Tournex) || (Remote != null && ReferenceEquals(TournexPlatform.Current, Remote))) TournexPlatform.Current = null;
+        if (Velmora.Game.table.GameController.Restarter == restarter) Velmora.Game.table.GameController.Restarter = previousRestarter;
+        if (ReferenceEquals(LeaderboardService.Current, Leaderboard) || (remoteBoard != null && ReferenceEquals(LeaderboardService.Current, remoteBoard))) LeaderboardService.Current = null;
     }
 }

@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Command == "version")
+        {
+            Console.WriteLine($"velmora {BuildVersion.Current}");
+            return 0;
+        }
         try
         {
             return cl.Command switch
@@ -33,10 +38,13 @@ public static class Program
                 "screenshot" => Screenshot(cl, started),
                 "shot" => ShotCommand.Run(cl),
                 "autoplay" => AutoplayCommand.Run(cl),
+                "verify" when cl.Flags.Contains("worker") => VerifyWorker.Run(cl),
                 "verify" => MatchCommands.Verify(cl),
+                "serve" => ServeCommand.Run(cl),
                 "export-match" => MatchCommands.Export(cl),
                 "replay" => MatchCommands.Replay(cl, c => WindowOptions(c)),
                 "open" => Open(cl, started),
+                "icon" => IconCommand.Run(cl),
                 _ => Play(cl, started),
             };
         }
@@ -48,7 +56,7 @@ public static class Program
     }
 
     static Runtime Boot(CommandLine cl, DataSession data, out PlatformWiring platform, out FrontendWiring frontend,
-        string? launchUrl = null, string? quickAction = null)
+        out AppSettings settings, string? launchUrl = null, string? quickAction = null)
     {
         long? seed = null;
         if (cl.Get("seed") is { } seedText)
@@ -63,7 +71,8 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions { DataDir = data.Dir });
         GameSetup.Install(rt);
         // settings are read from the folder asked for, even when this session writes elsewhere
-        var settings = AppSettings.Load(data.Requested ?? data.Dir);
+        settings = AppSettings.Load(data.Requested ?? data.Dir);
+        RemoteWiring.Apply(cl, settings);
         platform = PlatformWiring.Install(rt, data.Dir, settings, seed is long fixedSeed ? () => fixedSeed : null, new ProcessVerifier());
         WebWiring.Install(settings);
         frontend = FrontendWiring.Install(rt, data.Dir, platform, settings, launchUrl, quickAction);
@@ -84,14 +93,16 @@ public static class Program
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new CommandError(e2!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
-            ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0 }
+            ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0, Icon = WindowIcon }
             : new HostOptions
             {
-                Width = w, Height = h,
+                Width = w, Height = h, Icon = WindowIcon,
                 // without a size on the command line the window fits the screen, or opens as the player left it
                 FitScreen = play && cl.Get("width") == null && cl.Get("height") == null,
             };
     }
+
+    static Engine.Rendering.Art.Pixmap WindowIcon() => AppIcon.Paint(64);
 
     /// <summary>Stops with one line when no window can be opened here, before the window library is called.</summary>
     internal static void RequireDisplay()
@@ -135,7 +146,7 @@ public static class Program
         RequireDisplay();
         using var data = DataSession.Open(cl, window: true);
         options.SizeFile = Path.Combine(data.Dir, "window.json");
-        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring, launchUrl, quickAction);
+        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring, out var settings, launchUrl, quickAction);
         using var platform = platformWiring;
         using var frontend = frontendWiring;
         // a launcher's link or quick action is for the menu, where the game handles them
@@ -143,7 +154,7 @@ public static class Program
         using var host = OpenWindow(rt, options);
         host.FirstFramePresented += () => Log.Info($"First frame shown {started.Elapsed.TotalMilliseconds:F0} ms after launch");
         rt.Scenes.LoadNow(scene);
-        if (data.Notice != null) FolderNotice.Show(rt, data.Notice);
+        if (data.TakeNotices(settings) is { } told) FolderNotice.Show(rt, told);
         host.Run();
         rt.Prefs.SaveNow();
         return 0;
@@ -184,7 +195,7 @@ public static class Program
         var full = OutputPath(outPath);
         RequireDisplay();
         using var data = DataSession.Open(cl, window: false);
-        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring);
+        var rt = Boot(cl, data, out var platformWiring, out var frontendWiring, out var settings);
         using var platform = platformWiring;
         using var frontend = frontendWiring;
         var scene = SceneOption(cl, rt, script.IsEmpty ? null : ScreenshotScript.Scene);
@@ -192,6 +203,8 @@ public static class Program
             throw new CommandError($"--aim, --spin, --show-spin, --pull and --shoot play the match: they need --scene {ScreenshotScript.Scene}, not '{scene}'");
         using var host = OpenWindow(rt, options);
         rt.Scenes.LoadNow(scene);
+        // a picture of a damaged data folder says so, as the window would
+        if (data.TakeNotices(settings) is { } told) FolderNotice.Show(rt, told);
         if (script.IsEmpty) host.RunFrames(frames);
         else
         {

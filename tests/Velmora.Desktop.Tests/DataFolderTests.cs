@@ -78,6 +78,29 @@ public class DataFolderTests
         Assert.True(notice.IsDestroyed);
     }
 
+    [Fact]
+    public void A_data_folders_settings_cannot_move_the_clock_or_break_the_time_service_but_set_the_rest()
+    {
+        var dir = Desktop.TempDir("velmora-settings");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, AppSettings.FileName),
+                """{ "time": { "clock_offset_minutes": 1440, "fault": "refused", "timeout_ms": 900 } }""");
+            var s = AppSettings.Load(dir);
+            Assert.Equal(900, s.GetInt("time.timeout_ms", 100, 120_000, 5_000));
+            // the settings beside the executable keep theirs
+            Assert.Equal("0", s.Get("time.clock_offset_minutes"));
+            Assert.Equal("none", s.Get("time.fault"));
+
+            // where tests and developers set them, they are taken
+            var beside = new AppSettings();
+            beside.Merge(Path.Combine(dir, AppSettings.FileName));
+            Assert.Equal(1440, beside.GetInt("time.clock_offset_minutes", -5_256_000, 5_256_000, 0));
+            Assert.Equal("refused", beside.Get("time.fault"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>Starts the game in its window on <paramref name="dir"/>, waits for a standard-error line holding
     /// <paramref name="wanted"/>, then closes it; returns that line.</summary>
     static string PlayUntil(string dir, string wanted)

@@ -16,8 +16,8 @@ public enum Key
 }
 
 /// <summary>
-/// Input for one runtime. A host (or a test) sets the raw state at any time; at the start of each frame
-/// the runtime takes a snapshot, so "down" and "up" are true for exactly one frame.
+/// Input for one runtime: pointer, keys and a gamepad. A host (or a test) sets the raw state at any time;
+/// at the start of each frame the runtime takes a snapshot, so "down" and "up" are true for exactly one frame.
 /// Screen positions are in pixels with the origin at the bottom left, y up.
 /// </summary>
 public sealed class InputState
@@ -27,15 +27,14 @@ public sealed class InputState
     readonly Queue<bool> pressChanges = new();
     bool lastQueuedPressed;
     Vector2 rawScroll;
-    readonly HashSet<Key> rawKeys = new();
-    readonly HashSet<Key> rawKeysDownPulse = new();
+    readonly PressSet<Key> keys = new();
+    readonly PressSet<GamepadButton> buttons = new();
+    readonly float[] rawAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+    readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    bool rawGamepad;
     bool hadPosition;
     readonly StringBuilder rawText = new();
-
-    // snapshot of the current frame
-    readonly HashSet<Key> keys = new();
-    readonly HashSet<Key> keysDown = new();
-    readonly HashSet<Key> keysUp = new();
+    bool backTaken;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -50,9 +49,40 @@ public sealed class InputState
     /// <summary>The characters typed since the last frame, in order; empty when none.</summary>
     public string TypedText { get; private set; } = "";
 
-    public bool GetKey(Key k) => keys.Contains(k);
-    public bool GetKeyDown(Key k) => keysDown.Contains(k);
-    public bool GetKeyUp(Key k) => keysUp.Contains(k);
+    public bool GetKey(Key k) => keys.Held(k);
+    public bool GetKeyDown(Key k) => keys.Down(k);
+    public bool GetKeyUp(Key k) => keys.Up(k);
+
+    /// <summary>Either Shift key is held.</summary>
+    public bool ShiftHeld => keys.Held(Key.LeftShift) || keys.Held(Key.RightShift);
+    /// <summary>Either Alt key is held.</summary>
+    public bool AltHeld => keys.Held(Key.LeftAlt) || keys.Held(Key.RightAlt);
+
+    // ----- gamepad -----
+
+    /// <summary>True when a gamepad is connected.</summary>
+    public bool GamepadConnected { get; private set; }
+    public bool GetButton(GamepadButton b) => buttons.Held(b);
+    public bool GetButtonDown(GamepadButton b) => buttons.Down(b);
+    public bool GetButtonUp(GamepadButton b) => buttons.Up(b);
+    /// <summary>An axis with its dead zone applied (<see cref="GamepadDeadZone"/>); 0 without a gamepad.</summary>
+    public float GetAxis(GamepadAxis a) => axes[(int)a];
+
+    // ----- actions shared by keyboard and gamepad -----
+
+    /// <summary>Enter, Space or the gamepad's A went down this frame: what stands for a tap on a screen that any tap moves on.</summary>
+    public bool ContinueDown => (keys.Down(Key.Enter) && !AltHeld) || keys.Down(Key.Space) || buttons.Down(GamepadButton.A);
+
+    /// <summary>Back was asked for this frame (Esc, or the gamepad's B) and no one has taken it yet.</summary>
+    public bool BackPending => !backTaken && (keys.Down(Key.Escape) || buttons.Down(GamepadButton.B));
+
+    /// <summary>Takes this frame's back press, so one press closes one thing; false when there was none or it was taken.</summary>
+    public bool TakeBack()
+    {
+        if (!BackPending) return false;
+        backTaken = true;
+        return true;
+    }
 
     // ----- feeding -----
 
@@ -67,10 +97,24 @@ public sealed class InputState
 
     public void AddScroll(Vector2 delta) => rawScroll += delta;
 
-    public void SetKey(Key k, bool pressed)
+    public void SetKey(Key k, bool pressed) => keys.Set(k, pressed);
+
+    /// <summary>Says whether a gamepad is connected; disconnecting releases its buttons and centres its axes.</summary>
+    public void SetGamepadConnected(bool connected)
     {
-        if (pressed) { if (rawKeys.Add(k)) rawKeysDownPulse.Add(k); }
-        else rawKeys.Remove(k);
+        rawGamepad = connected;
+        if (!connected) ReleaseGamepad();
+    }
+
+    public void SetGamepadButton(GamepadButton b, bool pressed) => buttons.Set(b, pressed);
+
+    /// <summary>Sets an axis's raw reading: sticks from -1 to 1 with y up, triggers from 0 to 1.</summary>
+    public void SetGamepadAxis(GamepadAxis a, float value) => rawAxes[(int)a] = float.IsFinite(value) ? value : 0;
+
+    void ReleaseGamepad()
+    {
+        buttons.ReleaseAll();
+        Array.Clear(rawAxes);
     }
 
     /// <summary>Adds typed characters (already composed text, not key presses).</summary>
@@ -93,7 +137,8 @@ public sealed class InputState
     public void ReleaseAll()
     {
         if (lastQueuedPressed) { pressChanges.Enqueue(false); lastQueuedPressed = false; }
-        rawKeys.Clear();
+        keys.ReleaseAll();
+        ReleaseGamepad();
         rawText.Clear();
     }
 
@@ -118,12 +163,10 @@ public sealed class InputState
         TypedText = rawText.Length == 0 ? "" : rawText.ToString();
         rawText.Clear();
 
-        keysDown.Clear(); keysUp.Clear();
-        foreach (var k in rawKeysDownPulse) keysDown.Add(k);
-        foreach (var k in keys) if (!rawKeys.Contains(k) && !rawKeysDownPulse.Contains(k)) keysUp.Add(k);
-        keys.Clear();
-        foreach (var k in rawKeys) keys.Add(k);
-        foreach (var k in rawKeysDownPulse) keys.Add(k);
-        rawKeysDownPulse.Clear();
+        keys.Snapshot();
+        buttons.Snapshot();
+        GamepadConnected = rawGamepad;
+        for (int i = 0; i < axes.Length; i++) axes[i] = GamepadDeadZone.Apply((GamepadAxis)i, rawAxes[i]);
+        backTaken = false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Velmora.Engine.Maths;
 
 namespace Velmora.Engine.Physics;
 
@@ -102,7 +103,7 @@ internal struct DQ
         var speed = w.Length;
         var angle = speed * dt;
         if (angle < 1e-15) return this;
-        var (sin, cos) = Math.SinCos(angle * 0.5);
+        var (sin, cos) = DetMath.SinCos(angle * 0.5);
         var s = sin / speed;
         var q = new DQ(w.X * s, w.Y * s, w.Z * s, cos) * this;
         // both factors are unit up to rounding: one Newton step keeps the product unit, with no root

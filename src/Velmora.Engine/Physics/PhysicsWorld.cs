@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Velmora.Engine.Maths;
 
 namespace Velmora.Engine.Physics;
 
@@ -93,7 +94,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public double Exp(double x)
         {
             if (has && x == arg) return value;
-            arg = x; value = Math.Exp(x); has = true;
+            arg = x; value = DetMath.Exp(x); has = true;
             return value;
         }
     }
@@ -901,7 +902,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>2ζ of a linear spring and damper whose impact gives back <paramref name="e"/> of the closing speed.</summary>
     static double DampingFor(double e)
     {
-        var ln = Math.Log(Math.Clamp(e, 1e-3, 1));
+        var ln = DetMath.Log(Math.Clamp(e, 1e-3, 1));
         return -2 * ln / Math.Sqrt(Math.PI * Math.PI + ln * ln);
     }
 
@@ -977,7 +978,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     /// <summary>Ball–ball friction at a sliding speed of <paramref name="slip"/> units per second.</summary>
     public double BallFrictionAt(double slip) =>
-        BallFrictionMin + BallFrictionRange * Math.Exp(-BallFrictionFalloff * slip * TableConstants.MetresPerUnit);
+        BallFrictionMin + BallFrictionRange * DetMath.Exp(-BallFrictionFalloff * slip * TableConstants.MetresPerUnit);
 
     void ResolveStatic(Rigidbody a, Collider s, D3 n, double h)
     {

@@ -14,7 +14,8 @@ namespace Velmora.Engine;
 /// (before the frames) <see cref="OnPhysicsStep"/>, then the world steps, then <see cref="OnContact"/> and
 /// <see cref="OnTriggerEnter"/>. <see cref="OnHidden"/> and <see cref="OnShown"/> follow each disable and
 /// enable; at the end <see cref="OnHidden"/>, then <see cref="OnDestroyed"/>. <see cref="OnFocusChanged"/>
-/// comes at the start of a frame, whenever the window gains or loses focus.
+/// comes at the start of a frame, whenever the window gains or loses focus; <see cref="OnSessionEnd"/> once, when
+/// the session ends without unloading the scene.
 /// </para>
 /// <para>
 /// Only live components get calls: a template's components (and those of any object outside a loaded
@@ -71,6 +72,10 @@ public abstract class Component
     protected internal virtual void OnDestroyed() { }
     /// <summary>At the start of the frame after the host reports a focus change, before the input stage; losing focus releases every held input first.</summary>
     protected internal virtual void OnFocusChanged(bool focused) { }
+    /// <summary>Once, when the session ends with the scene still loaded (the window closes, the game quits): finish
+    /// what a scene change would finish, such as a grant still owed. Every created component that is not destroyed
+    /// gets it, shown or not; the store is saved right after.</summary>
+    protected internal virtual void OnSessionEnd() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

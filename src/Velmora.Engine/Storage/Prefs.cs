@@ -52,23 +52,31 @@ public sealed class Prefs
 
     // ----- loading -----
 
+    /// <summary>The largest preferences file read; a larger one is not the store's and is kept aside.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
     void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        string text;
+        if (FilePath == null) return;
+        var read = DataFile.Read(FilePath, MaxFileBytes);
+        if (read.Failure == ReadFailure.Missing) return;
+        if (read.Failure is ReadFailure.Denied or ReadFailure.Failed)
+        {
+            // the file may well be fine: it stays as it is and nothing is saved over it
+            keepOff = $"the file there cannot be read ({read.Problem}) and is left as it is";
+            Log.Error($"Preferences file {FilePath} cannot be read ({read.Problem}); it is left as it is, nothing is saved over it and this session starts from defaults");
+            DataNotices.Report(FilePath, $"Your saved progress ({FileName}) cannot be read ({read.Problem}). It is left as it is, and nothing from this session is saved over it.");
+            return;
+        }
         JsonDocument doc;
         try
         {
-            text = File.ReadAllText(FilePath);
-            doc = JsonDocument.Parse(text);
+            if (!read.Ok) throw new InvalidDataException(read.Problem);
+            doc = JsonDocument.Parse(read.Bytes);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
-            bool unreadable = ex is IOException or UnauthorizedAccessException;
-            var aside = Aside(move: true);
-            Log.Error(unreadable
-                ? $"Preferences file {FilePath} cannot be read ({ex.Message}); kept as {aside}, starting from defaults"
-                : $"Preferences file {FilePath} is not valid ({ex.Message}); kept as {aside}, starting from defaults");
+            SetAside(ex is JsonException ? "it is not valid JSON" : ex.Message, ex.Message);
             return;
         }
         var bad = new List<string>();
@@ -76,8 +84,7 @@ public sealed class Prefs
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                var aside = Aside(move: true);
-                Log.Error($"Preferences file {FilePath} is not valid (its top level is not an object); kept as {aside}, starting from defaults");
+                SetAside("it holds no saved values", "its top level is not an object");
                 return;
             }
             var seenSections = new HashSet<string>(StringComparer.Ordinal);
@@ -95,7 +102,20 @@ public sealed class Prefs
         if (bad.Count == 0) return;
         // the readable values stay; a copy keeps the rest for whoever wants it back
         var copy = Aside(move: false);
-        Log.Error($"Preferences file {FilePath} has unreadable entries ({string.Join(", ", bad)}); they read as their defaults, the file is kept as {copy}");
+        Log.Error($"Preferences file {FilePath} has unreadable entries ({string.Join(", ", bad)}); they read as their defaults, the file is kept as {copy ?? "it is (no copy could be made)"}");
+        var values = bad.Count == 1 ? "One saved value" : bad.Count.ToString(CultureInfo.InvariantCulture) + " saved values";
+        DataNotices.Report(FilePath, $"{values} in {FileName} could not be read and {(bad.Count == 1 ? "starts" : "start")} afresh; everything else was kept"
+            + (copy == null ? "." : $" (the file as it was is kept as {Path.GetFileName(copy)})."));
+    }
+
+    /// <summary>Moves a file that cannot be used at all aside and starts from defaults, telling the player.</summary>
+    void SetAside(string forPlayer, string detail)
+    {
+        var aside = Aside(move: true);
+        Log.Error($"Preferences file {FilePath} is not valid ({detail}); kept as {aside ?? "it is (it could not be moved)"}, starting from defaults");
+        DataNotices.Report(FilePath!, aside != null
+            ? $"Your saved progress ({FileName}) could not be read ({forPlayer}). It is kept as {Path.GetFileName(aside)} and the game starts afresh."
+            : $"Your saved progress ({FileName}) could not be read ({forPlayer}) nor moved aside. It is left as it is, and nothing from this session is saved over it.");
     }
 
     delegate bool Reader<T>(JsonElement e, out T value);
@@ -138,18 +158,19 @@ public sealed class Prefs
     {
         v = "";
         if (e.ValueKind != JsonValueKind.String) return false;
-        v = e.GetString() ?? "";
+        try { v = e.GetString() ?? ""; }
+        catch (InvalidOperationException) { return false; }   // an escape that makes no text (a lone surrogate)
         return true;
     }
 
     /// <summary>Moves (or copies) the file on disk aside; returns where it went, or why it could not.</summary>
-    string Aside(bool move)
+    string? Aside(bool move)
     {
         try { return move ? DataFolder.KeepAside(FilePath!) : DataFolder.KeepCopy(FilePath!); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (move) keepOff = $"the unreadable file there could not be moved aside ({ex.Message}) and is left as it is";
-            return move ? "it is (it could not be moved)" : "it is (no copy could be made)";
+            return null;
         }
     }
 
@@ -180,19 +201,92 @@ public sealed class Prefs
 
     bool RemoveOthers(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
 
+    // ----- changes of several entries -----
+
+    readonly List<PrefsChange> openChanges = new();
+
+    /// <summary>True while a change begun with <see cref="BeginChange"/> is open: saves wait for its commit.</summary>
+    public bool InChange => openChanges.Count > 0;
+
+    /// <summary>
+    /// Starts a change of several entries that reaches the disk in one write, such as a payment with what it pays
+    /// for. Until the outermost change commits, every save (a key's own, the end of the frame's) writes nothing;
+    /// its commit saves once. A change disposed without a commit is undone: every entry is as it was when it
+    /// began. Changes nest, and are ended innermost first, within the frame that began them.
+    /// </summary>
+    public PrefsChange BeginChange()
+    {
+        var change = new PrefsChange(this, new Snapshot(new(ints), new(floats), new(strings), IsDirty));
+        openChanges.Add(change);
+        return change;
+    }
+
+    /// <summary>Runs <paramref name="change"/> as one change (<see cref="BeginChange"/>): what it stores is saved in
+    /// one write, or, when it throws, none of it is kept and the exception goes on.</summary>
+    public void Atomically(Action change)
+    {
+        using var c = BeginChange();
+        change();
+        c.Commit();
+    }
+
+    /// <inheritdoc cref="Atomically(Action)"/>
+    public T Atomically<T>(Func<T> change)
+    {
+        using var c = BeginChange();
+        var result = change();
+        c.Commit();
+        return result;
+    }
+
+    internal sealed record Snapshot(Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty);
+
+    /// <summary>Ends an open change: a commit of the outermost one saves, an undo restores what it began with.</summary>
+    internal void End(PrefsChange change, bool commit)
+    {
+        int at = openChanges.LastIndexOf(change);
+        if (at < 0) return;
+        if (at != openChanges.Count - 1)
+        {
+            // a change left open inside this one ends with it: kept by its commit, undone by its undo
+            Log.Error($"A preferences change was ended with {openChanges.Count - 1 - at} change(s) begun inside it still open");
+            foreach (var inner in openChanges.GetRange(at + 1, openChanges.Count - at - 1)) inner.Abandon();
+        }
+        openChanges.RemoveRange(at, openChanges.Count - at);
+        if (!commit)
+        {
+            Restore(ints, change.Before.Ints);
+            Restore(floats, change.Before.Floats);
+            Restore(strings, change.Before.Strings);
+            IsDirty = change.Before.Dirty;
+            return;
+        }
+        if (!InChange && IsDirty) Save();
+    }
+
+    static void Restore<T>(Dictionary<string, T> into, Dictionary<string, T> from)
+    {
+        into.Clear();
+        foreach (var (k, v) in from) into[k] = v;
+    }
+
     // ----- saving -----
 
     /// <summary>Writes the store to disk atomically. After a failed write the next attempt waits a pause that
-    /// doubles with each failure (up to <see cref="MaxRetrySeconds"/>); calls before then keep the changes in memory.</summary>
+    /// doubles with each failure (up to <see cref="MaxRetrySeconds"/>); calls before then keep the changes in memory.
+    /// Inside an open change it writes nothing: the change's commit saves.</summary>
     public void Save()
     {
+        if (InChange) return;
         if (FilePath != null && clock() < retryAt) return;
         SaveNow();
     }
 
-    /// <summary>Writes the store to disk now, whatever pause a failed write set (e.g. on the way out).</summary>
+    /// <summary>Writes the store to disk now, whatever pause a failed write set (e.g. on the way out). False when
+    /// nothing could be written, or a change is open (its commit saves).</summary>
     public bool SaveNow()
     {
+        if (InChange) return false;
         if (FilePath == null) { IsDirty = false; return true; }
         try
         {

@@ -81,12 +81,13 @@ public sealed class RetentionManager : Component
         }
     }
 
-    public void ExecuteAction()
+    /// <summary>Pays the gift and stores its time, in one write.</summary>
+    public void ExecuteAction() => StoredKeys.InOneWrite(() =>
     {
         if (!Grant(GiftCoins, "the timed gift")) return;
         lastExecutionTime = Now();
         StoredKeys.LastExecutionTime.Set(lastExecutionTime);
-    }
+    });
 
     public void HideRetentionText() => RetentionText?.SetActive(false);
 
@@ -121,14 +122,16 @@ public sealed class RetentionManager : Component
 
     public void RateUs() => Open(a => a.RatePage, "the rating page");
 
-    // the coins and the claimed mark come first: whatever the page does, the reward is kept
+    // the coins and the claimed mark come first, in one write: whatever the page does, the reward is kept once
     void PayOnce(IntKey claimed, SceneObject? badge, Func<WebAddresses, string> page, string what)
     {
-        if (!claimed.IsPresent && Grant(CommunityCoins, "visiting " + what))
+        bool paid = StoredKeys.InOneWrite(() =>
         {
+            if (claimed.IsPresent || !Grant(CommunityCoins, "visiting " + what)) return false;
             claimed.Set(1);
-            badge?.SetActive(false);
-        }
+            return true;
+        });
+        if (paid) badge?.SetActive(false);
         Open(page, what);
     }
 

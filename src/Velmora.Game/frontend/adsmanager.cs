@@ -18,7 +18,8 @@ public sealed record AdplexIds(string AppKey, string RewardedAdUnitId, string In
 /// interstitial loaded, shows an interstitial on every second request (counted over the installation's
 /// life in "ClickCount"), and pays a completed rewarded video exactly once with the kind its button asked
 /// for: 1 = 250 coins, 2 = an extra spin of the daily wheel. A manager made by a later scene hands over
-/// to the first and removes itself, so no ad is ever paid twice.
+/// to the first and removes itself, so no ad is ever paid twice; a video watched to the end is paid even when
+/// the session ends before the player closes it.
 /// </summary>
 #pragma warning disable CS8981 // the ad controller keeps its lower-case name
 public class adsmanager : Component
@@ -94,6 +95,15 @@ public class adsmanager : Component
         bannerAd?.DestroyAd();
         interstitialAd?.DestroyAd();
         rewardedVideoAd?.DestroyAd();
+    }
+
+    /// <summary>The session ends with an ad up: a rewarded video watched to the end is closed and every event the
+    /// network still owes is delivered now, so its reward is paid before the store's last save.</summary>
+    protected override void OnSessionEnd()
+    {
+        if (instance != this || sdk == null) return;
+        if (sdk.Showing is { Format: AdFormat.Rewarded, Watched: true } shown) shown.Close();
+        sdk.Update(sdk.Now);
     }
 
     void SdkInitializationCompletedEvent(AdplexConfiguration config)
@@ -194,8 +204,13 @@ public class adsmanager : Component
                 break;
             case CoinReward:
                 var coins = SceneObject.FindFirstOfType<CoinManager>();
-                if (coins == null) { Log.Warning(P + "CoinManager not found in scene!"); return; }
-                coins.createfromcenter(RewardCoins);
+                if (coins != null) coins.createfromcenter(RewardCoins);
+                else
+                {
+                    // no counter to fly to: the coins are the player's all the same
+                    Log.Warning(P + "CoinManager not found in scene; the coins are stored without their flight");
+                    StoredKeys.TotalCoins.Add(RewardCoins);
+                }
                 LoadRewardedVideo();
                 break;
         }

@@ -61,7 +61,7 @@ public class infoscreen : Component
         isWaitingForClick = true;
         // A press made before the last element finished is not waited for: only a new one counts.
         yield return null;
-        while (!Runtime.Current.Input.PointerDown) yield return null;
+        while (Runtime.Current.Input is not { PointerDown: true } and not { ContinueDown: true }) yield return null;
         isWaitingForClick = false;
         ExecuteNextVoid();
     }

@@ -42,6 +42,7 @@ public static class MatchTape
             MatchId = match?.Id ?? 0,
             Tournament = match?.Tournament.Id ?? "",
             PowerUps = powerUps,
+            EntryFeeCents = match?.Tournament.EntryFeeCents,
             StartClock = MatchRecord.StartClockSeconds,
         };
     }

@@ -32,8 +32,10 @@ public class AchievementManager : Component, IScoreScreenAchievements
         DisplayAchievements();
     }
 
-    /// <summary>Shows the list, emptied, and pops up each earned achievement after storing it.</summary>
-    public void DisplayAchievements()
+    /// <summary>Shows the list, emptied, and pops up each earned achievement after storing it; a check's achievements are saved in one write.</summary>
+    public void DisplayAchievements() => StoredKeys.InOneWrite(Display);
+
+    void Display()
     {
         scrollview?.SetActive(true);
         LastEarned.Clear();

@@ -117,7 +117,7 @@ public class AchievementScreenScript : Component
 
     protected override void OnFrame()
     {
-        if (canZoomOut && clonedAchievement != null && Runtime.Current.Input.PointerDown) ZoomOut();
+        if (canZoomOut && clonedAchievement != null && Runtime.Current.Input is { PointerDown: true } or { ContinueDown: true }) ZoomOut();
     }
 
     /// <summary>Sends the zoomed copy back to its entry and removes it.</summary>

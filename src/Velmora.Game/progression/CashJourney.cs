@@ -205,8 +205,10 @@ public class CashJourney : Component
         group.DoFade(1f, 1f);
     }
 
-    /// <summary>Claims the current level: runs its reward, then makes the next level current (or completes the journey).</summary>
-    public void OnClaimReward()
+    /// <summary>Claims the current level: runs its reward, then makes the next level current (or completes the journey); all stored in one write.</summary>
+    public void OnClaimReward() => StoredKeys.InOneWrite(ClaimCurrentLevel);
+
+    void ClaimCurrentLevel()
     {
         var current = CurrentLevel;
         if (current == null || Progress < current.cashGamesPlayedGoal) return;

@@ -82,12 +82,13 @@ public class ChestOpen : Component
         grantedList = null;
     }
 
-    /// <summary>Runs every reward's grant once for this opening.</summary>
+    /// <summary>Runs every reward's grant once for this opening; what they store is saved in one write.</summary>
     public void GrantRewards()
     {
         if (ReferenceEquals(grantedList, currentRewards)) return;
         grantedList = currentRewards;
-        foreach (var r in currentRewards.ToArray()) Grant(r);
+        var rewards = currentRewards.ToArray();
+        StoredKeys.InOneWrite(() => { foreach (var r in rewards) Grant(r); });
     }
 
     /// <summary>Grants one reward, logging a failure instead of passing it on.</summary>
@@ -215,7 +216,7 @@ public class ChestOpen : Component
     protected override void OnFrame()
     {
         if (trackEntry != null && trackEntry.TrackTime >= endTime2) trackEntry.TrackTime = startTime2;
-        if (!canDetectTap || !Runtime.Current.Input.PointerDown) return;
+        if (!canDetectTap || Runtime.Current.Input is not { PointerDown: true } and not { ContinueDown: true }) return;
         if (!rewardsAnimated) FirstTap();
         else ClosingTap();
     }

@@ -67,7 +67,7 @@ public class CoinManager : Component
     public Random random = new();
 
     /// <summary>A change not yet fully shown on the label: its amount and how far the count-up has come.</summary>
-    sealed class Pending
+    internal sealed class Pending
     {
         public int Amount;
         public float Progress;
@@ -160,6 +160,42 @@ public class CoinManager : Component
             .SetTarget(this)
             .OnComplete(() => { pending.Remove(p); RefreshLabel(); })
             .OnKill(() => { pending.Remove(p); RefreshLabel(); });
+    }
+
+    /// <summary>Coins added to the balance whose count-up waits for <see cref="FlyHeld"/> (see <see cref="Hold"/>).</summary>
+    public sealed class Held
+    {
+        internal Held(CoinManager owner, Pending entry) { Owner = owner; Entry = entry; }
+        internal CoinManager Owner { get; }
+        internal Pending Entry { get; }
+        /// <summary>The coins added.</summary>
+        public int Amount => Entry.Amount;
+    }
+
+    /// <summary>
+    /// Adds coins now (stored at once) and keeps their count-up waiting: the label shows the old balance until
+    /// <see cref="FlyHeld"/> flies them in, as for a prize stored before it is revealed. Leaving the scene
+    /// first loses nothing: the coins are in the balance.
+    /// </summary>
+    public Held Hold(int amount)
+    {
+        if (amount < 0) { Log.Warning($"Hold of {amount} coins refused; spending goes through Spend"); amount = 0; }
+        EnsureLoaded();
+        return new Held(this, Change(amount));
+    }
+
+    /// <summary>The coin flight of coins held by <see cref="Hold"/>: they fly from <paramref name="from"/> and the label
+    /// counts them up. Coins already shown, or held by another manager, fly nothing.</summary>
+    public void FlyHeld(Held held, Transform from, int coinsnumber, RectTransform? target = null)
+    {
+        if (held.Owner != this || !pending.Contains(held.Entry)) return;
+        if (!IsActiveAndEnabled)
+        {
+            pending.Remove(held.Entry);
+            RefreshLabel();
+            return;
+        }
+        StartRoutine(Flight(from.Position, Math.Max(0, coinsnumber), held.Entry, target));
     }
 
     /// <summary>Adds coins with no flight: stored now, the label counts up at once.</summary>

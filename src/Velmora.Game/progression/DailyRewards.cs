@@ -12,7 +12,7 @@ namespace Velmora.Game.progression;
 /// <summary>
 /// The daily login rewards: a week of seven day buttons, one claim per 24 hours of time-service time, a
 /// milestone bar over runs of 30 claims whose 8th, 15th, 22nd and 30th claims open a chest. A claim is
-/// stored and paid at once, a milestone chest's rewards with it; the star that flies to the bar and the
+/// stored and paid in one write, a milestone chest's rewards with it; the star that flies to the bar and the
 /// chest it opens only show them, so leaving the menu mid-flight loses nothing (a chest not yet shown
 /// opens on the next visit, without paying twice).
 /// </summary>
@@ -66,7 +66,7 @@ public class DailyRewards : Component
     /// <summary>The milestone chest granted with a claim but not yet shown; -1 for none.</summary>
     public static readonly IntKey PendingMilestoneChest = new("PendingMilestoneChest", -1, true);
 
-    /// <summary>The device's clock, in UTC; only the streak test reads it.</summary>
+    /// <summary>The device's clock, in UTC; read by the streak test and to refuse time answers a year from it.</summary>
     public static Func<DateTime> DeviceUtcNow { get; set; } = () => DateTime.UtcNow;
 
     public const string ClaimAvailableText = "Claim available!";
@@ -75,8 +75,14 @@ public class DailyRewards : Component
     Tween? panelTween;
     bool offline;
 
-    /// <summary>Time left before the next claim on the service's clock (zero or less: due).</summary>
-    public TimeSpan Remaining => lastClaimTime.AddDays(1) - realDateTime;
+    /// <summary>Time left before the next claim on the service's clock (zero or less: due). Never throws, whatever
+    /// the stored claim time: the difference of two dates always fits.</summary>
+    public TimeSpan Remaining => lastClaimTime - realDateTime + TimeSpan.FromDays(1);
+
+    /// <summary>The countdown as shown: hours, minutes and seconds, with the whole days before them when there are any.</summary>
+    public static string CountdownText(TimeSpan remaining) => remaining.Days > 0
+        ? string.Format(StoredDate.Culture, "{0}d {1:D2}:{2:D2}:{3:D2}", remaining.Days, remaining.Hours, remaining.Minutes, remaining.Seconds)
+        : string.Format(StoredDate.Culture, "{0:D2}:{1:D2}:{2:D2}", remaining.Hours, remaining.Minutes, remaining.Seconds);
 
     public bool ClaimDue => realDateTimeReceived && currentDay is >= 1 and <= 7 && Remaining <= TimeSpan.Zero;
 
@@ -106,7 +112,7 @@ public class DailyRewards : Component
         var remaining = Remaining;
         if (remaining > TimeSpan.Zero)
         {
-            SetTimer(string.Format(StoredDate.Culture, "{0:D2}:{1:D2}:{2:D2}", remaining.Hours, remaining.Minutes, remaining.Seconds));
+            SetTimer(CountdownText(remaining));
         }
         else
         {
@@ -159,10 +165,16 @@ public class DailyRewards : Component
         if (StoredKeys.LastClaimTime.TryGet(out var stored))
         {
             lastClaimTime = stored.Kind == DateTimeKind.Local ? stored.ToUniversalTime() : DateTime.SpecifyKind(stored, DateTimeKind.Utc);
+            // a claim more than a year ahead of the service's time was made under a broken answer: it counts as made now
+            if (lastClaimTime - realDateTime > ServiceClock.MostDrift)
+            {
+                Log.Warning($"[DailyRewards] The last claim is stored at {lastClaimTime.ToString("O", StoredDate.Culture)}, beyond any time the service can answer; it counts as made now");
+                lastClaimTime = realDateTime;
+            }
             // both sides in UTC: the device's clock against the service time of the claim
             if (DeviceUtcNow() - lastClaimTime >= StreakBreak) currentDay = 1;
         }
-        else lastClaimTime = realDateTime.AddDays(-1);
+        else lastClaimTime = DayBefore(realDateTime);
         if (currentDay is < 1 or > 7)
         {
             Log.Warning($"[DailyRewards] Stored day {currentDay} is not 1 to 7; starting the week again");
@@ -237,14 +249,18 @@ public class DailyRewards : Component
                 .SetTarget(button.Transform);
 
         currentDayEvent = dayEvents.Count >= claimed ? dayEvents[claimed - 1] : null;
-        totalDaysLogged++;
-        currentDay = claimed >= 7 ? 1 : claimed + 1;
-        lastClaimTime = realDateTime;
-        SaveData();
-        try { currentDayEvent?.Invoke(); }
-        catch (Exception ex) { Log.Error("[DailyRewards] The day's reward failed: " + ex.Message); }
+        // the claim, its coins and a milestone chest's rewards are stored in one write
+        StoredKeys.InOneWrite(() =>
+        {
+            totalDaysLogged++;
+            currentDay = claimed >= 7 ? 1 : claimed + 1;
+            lastClaimTime = realDateTime;
+            SaveData();
+            try { currentDayEvent?.Invoke(); }
+            catch (Exception ex) { Log.Error("[DailyRewards] The day's reward failed: " + ex.Message); }
+            GrantMilestoneChest(MilestoneChestFor(totalDaysLogged % MilestonePeriod));
+        });
         currentDayEvent = null;
-        GrantMilestoneChest(MilestoneChestFor(totalDaysLogged % MilestonePeriod));
 
         if (claimButton != null) claimButton.Interactable = false;
         daypartices?.SetActive(false);
@@ -360,10 +376,12 @@ public class DailyRewards : Component
     /// <summary>Moves the last claim one day back so that a claim is due at once (development only; no player sees it).</summary>
     public void SimulateDayPass()
     {
-        lastClaimTime = lastClaimTime.AddDays(-1);
+        lastClaimTime = DayBefore(lastClaimTime);
         SaveData();
         UpdateUI();
     }
+
+    static DateTime DayBefore(DateTime t) => t.Ticks >= TimeSpan.TicksPerDay ? t.AddDays(-1) : DateTime.MinValue;
 
     /// <summary>Whether the panel is on screen.</summary>
     public bool IsPanelShown => popup != null ? popup.IsShown : dailypanel != null && dailypanel.SceneObject.ActiveSelf;

@@ -14,7 +14,7 @@ namespace Velmora.Game.progression;
 /// The missions of the score screen. Exactly one mission is current; at the end of a match its progress
 /// (its statistic minus the baseline stored when it became current) is shown on a card that drops in,
 /// and a mission that reaches its target is completed, pays its coins and makes the next one current.
-/// The completion and the coins are stored before the card animates.
+/// The completion and the coins are stored together, in one write, before the card animates.
 /// </summary>
 public class MissionManager : Component, IScoreScreenMissions
 {
@@ -128,11 +128,12 @@ public class MissionManager : Component, IScoreScreenMissions
         int progress = Progress(m);
         bool completes = !m.IsCompleted && m.CheckCompletion(progress);
         var card = MakeCard(m, progress);
-        if (completes)
+        // the completion, the next mission's baseline and the coins are stored in one write
+        if (completes) StoredKeys.InOneWrite(() =>
         {
             CompleteCurrentMission();
             Pay();
-        }
+        });
         Animate(card, m, progress, completes);
     }
 

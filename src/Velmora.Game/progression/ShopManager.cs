@@ -8,8 +8,8 @@ namespace Velmora.Game.progression;
 
 /// <summary>
 /// The shop's two lists, cue covers and table backgrounds: buying, equipping and the marks of both.
-/// A purchase takes the coins and stores the item as owned in the same moment, so leaving the page or
-/// the scene at any point keeps both; the shop then waits <see cref="CommitSeconds"/> of real time
+/// A purchase takes the coins and stores the item as owned in one write, so leaving the page or the scene,
+/// or a crash, at any point keeps both or neither; the shop then waits <see cref="CommitSeconds"/> of real time
 /// (while the coins fly) before it shows the equip button and takes the next purchase.
 /// </summary>
 public class ShopManager : Component
@@ -112,15 +112,20 @@ public class ShopManager : Component
         }
         purchaseInFlight = true;
         var from = coinholder ?? coins.coinTargetPoint;
-        if (!coins.Spend(item.price, from, item.buyButton?.Transform as RectTransform, PurchaseCoins))
+        // the coins and the item are stored in one write: neither is kept without the other
+        bool paid = StoredKeys.InOneWrite(() =>
+        {
+            if (!coins.Spend(item.price, from, item.buyButton?.Transform as RectTransform, PurchaseCoins)) return false;
+            kind.Owned(item.id).Set(1);
+            return true;
+        });
+        if (!paid)
         {
             purchaseInFlight = false;
             if (item.buyButton != null) item.buyButton.Interactable = true;
             return;
         }
-        // the coins are gone from the store now: the item is stored as owned in the same frame
         item.isBought = true;
-        kind.Owned(item.id).Set(1);
         Log.Info($"Shop: bought {(kind.Cards ? "cue cover" : "table background")} {item.id} for {item.price} coins");
         committing = item;
         commitEndsAt = Time.RealTime + CommitSeconds;

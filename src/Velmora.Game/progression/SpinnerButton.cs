@@ -13,8 +13,10 @@ namespace Velmora.Game.progression;
 
 /// <summary>
 /// The daily prize wheel: one free spin per 24 hours of time-service time, and extra spins from rewarded
-/// ads that leave the daily one alone. Each spin keeps its own prize handler, so a daily spin asked for
-/// while an extra one turns waits and pays too. Prizes "Coins", "Cue" and "Decal" are stored when won.
+/// ads that leave the daily one alone. A spin's prize ("Coins", "Cue" or "Decal") is drawn before the wheel
+/// turns and stored at once, the daily spin's with its time in one write; the wheel then lands on it and only
+/// shows it, so leaving, closing the window or a crash mid-spin loses nothing. A daily spin asked for while an
+/// extra one turns waits its turn.
 /// </summary>
 public class SpinnerButton : Component
 {
@@ -90,7 +92,7 @@ public class SpinnerButton : Component
         if (spinnermenubutton != null) spinnermenubutton.Interactable = true;
     }
 
-    /// <summary>Leaving the menu while the wheel turns: its prizes are paid now, without the show.</summary>
+    /// <summary>Leaving the menu while the wheel turns: the prizes (stored already) land at once, without the show.</summary>
     protected override void OnDestroyed()
     {
         if (spinWheel != null && (spinWheel.IsSpinning || spinWheel.WaitingSpins > 0)) spinWheel.FinishNow();
@@ -141,46 +143,82 @@ public class SpinnerButton : Component
         if (shine.HasValue) uishiny?.SetActive(shine.Value);
     }
 
-    /// <summary>The daily spin: the spin time is stored before the wheel turns.</summary>
+    /// <summary>The daily spin: its prize is drawn first and stored with the spin time in one write; then the wheel turns and lands on it.</summary>
     public void DailySpin()
     {
         if (!isRealDateTimeReceived || spinWheel == null) return;
         realDateTime = clock?.UtcNow ?? realDateTime;
         if (StoredKeys.LastSpinTime.TryGet(out var last) && realDateTime - last < SpinPeriod) return;
+        if (Draw() is not { } piece) return;
         if (uiSpinButton != null) uiSpinButton.Interactable = false;
-        StoredKeys.LastSpinTime.Set(realDateTime);
-        Runtime.Current.Prefs.Save();
+        var when = realDateTime;
+        var prize = StoredKeys.InOneWrite(() =>
+        {
+            StoredKeys.LastSpinTime.Set(when);
+            return Grant(piece);
+        });
         CheckSpinAvailability();
-        StartSpin(OnDailyPrize);
+        StartSpin(prize, OnDailyPrize);
     }
 
-    /// <summary>An extra spin, granted by a rewarded ad; the daily spin's time is not touched.</summary>
+    /// <summary>An extra spin, granted by a rewarded ad: its prize is drawn and stored at once; the daily spin's time is not touched.</summary>
     public void RewardedSpin()
     {
         if (spinWheel == null) { Log.Warning("[SpinnerButton] No wheel to spin"); return; }
+        if (Draw() is not { } piece) return;
+        var prize = StoredKeys.InOneWrite(() => Grant(piece));
         if (!IsPanelShown) showdailyspins();
         extraSpinsRunning++;
         if (Freespinbutton != null) Freespinbutton.Interactable = false;
-        StartSpin(OnExtraPrize);
+        StartSpin(prize, OnExtraPrize);
     }
 
     /// <summary>Does nothing: extra spins come from the rewarded ad.</summary>
     public void FreeSpin() { }
 
-    void StartSpin(Action<WheelPiece> handler)
+    /// <summary>A prize stored before its wheel turns; coins held back from the label until it lands.</summary>
+    sealed record Prize(WheelPiece Piece, CoinManager? Coins, CoinManager.Held? Held);
+
+    WheelPiece? Draw()
+    {
+        var piece = spinWheel!.PickPiece();
+        if (piece == null) Log.Warning("[SpinnerButton] The wheel has no piece that can win");
+        return piece;
+    }
+
+    CoinManager? Coins => cooos.IsAlive() ? cooos : SceneObject.FindFirstOfType<CoinManager>();
+
+    /// <summary>Stores what <paramref name="piece"/> pays: "Coins" (the count-up waits for the landing), "Cue" or "Decal".</summary>
+    Prize Grant(WheelPiece piece)
+    {
+        Log.Info($"Spin prize: index {piece.Index}, label {piece.Label}, amount {piece.Amount}, chance {piece.Chance}");
+        var coins = Coins;
+        switch (piece.Label)
+        {
+            case "Coins":
+                if (coins != null) return new Prize(piece, coins, coins.Hold(piece.Amount));
+                StoredKeys.TotalCoins.Add(piece.Amount);
+                break;
+            case "Cue": UnlockCardCover(piece.Amount); break;
+            case "Decal": UnlockBG(piece.Amount); break;
+        }
+        return new Prize(piece, coins, null);
+    }
+
+    void StartSpin(Prize prize, Action<Prize> landed)
     {
         if (closebutton != null) closebutton.Interactable = false;   // a turning wheel must not be hidden
-        if (!spinWheel!.Spin(handler)) { Log.Warning("[SpinnerButton] The wheel has no piece that can win"); return; }
+        if (!spinWheel!.Spin(prize.Piece, _ => landed(prize))) { landed(prize); return; }
         spinneraudio?.Play();
     }
 
     public bool IsPanelShown => popup != null ? popup.IsShown : dailyspinscanvas != null && dailyspinscanvas.SceneObject.ActiveSelf;
 
-    void OnDailyPrize(WheelPiece piece) => Pay(piece);
+    void OnDailyPrize(Prize prize) => Show(prize);
 
-    void OnExtraPrize(WheelPiece piece)
+    void OnExtraPrize(Prize prize)
     {
-        Pay(piece);
+        Show(prize);
         if (--extraSpinsRunning <= 0)
         {
             extraSpinsRunning = 0;
@@ -188,28 +226,20 @@ public class SpinnerButton : Component
         }
     }
 
-    void Pay(WheelPiece piece)
+    /// <summary>The wheel has landed on a stored prize: coins fly in, a won item flies home.</summary>
+    void Show(Prize prize)
     {
-        Log.Info($"Spin prize: index {piece.Index}, label {piece.Label}, amount {piece.Amount}, chance {piece.Chance}");
-        var coins = cooos ?? SceneObject.FindFirstOfType<CoinManager>();
-        switch (piece.Label)
+        var coins = prize.Coins;
+        switch (prize.Piece.Label)
         {
             case "Coins":
-                if (coins != null) coins.createfromoutside(uiSpinButton?.Transform ?? Transform, 15, piece.Amount);
-                else
-                {
-                    // no counter to fly to (the scene is going away): the coins are stored all the same
-                    StoredKeys.TotalCoins.Add(piece.Amount);
-                    Runtime.Current.Prefs.Save();
-                }
+                if (prize.Held != null && coins.IsAlive()) coins!.FlyHeld(prize.Held, uiSpinButton?.Transform ?? Transform, 15);
                 break;
             case "Cue":
-                UnlockCardCover(piece.Amount);
-                if (coins is { IsActiveAndEnabled: true }) coins.CueFeatureUnlock(piece.Icon);
+                if (coins is { IsActiveAndEnabled: true }) coins.CueFeatureUnlock(prize.Piece.Icon);
                 break;
             case "Decal":
-                UnlockBG(piece.Amount);
-                if (coins is { IsActiveAndEnabled: true }) coins.DecalFeatureUnlock(piece.Icon);
+                if (coins is { IsActiveAndEnabled: true }) coins.DecalFeatureUnlock(prize.Piece.Icon);
                 break;
         }
         if (spinWheel is { IsSpinning: false, WaitingSpins: 0 })

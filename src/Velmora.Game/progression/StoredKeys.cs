@@ -4,7 +4,8 @@ namespace Velmora.Game.progression;
 
 /// <summary>
 /// Every key the game keeps in the preferences store, each named once with its type, default and whether
-/// its writer saves the store at once. Dates and numbers in stored text use the invariant culture.
+/// its writer saves the store at once. Dates and numbers in stored text use the invariant culture. A grant
+/// or a spend stores all its keys through <see cref="InOneWrite(Action)"/>.
 /// </summary>
 public static class StoredKeys
 {
@@ -12,6 +13,20 @@ public static class StoredKeys
 
     /// <summary>The fixed keys, in the order they are declared here.</summary>
     public static IReadOnlyList<StoredKey> All => all;
+
+    /// <summary>
+    /// Runs <paramref name="change"/> as one change of the store: all it stores (a payment with what it pays for)
+    /// reaches the disk in one write, or none of it when it throws. Without a runtime it only runs.
+    /// </summary>
+    public static void InOneWrite(Action change)
+    {
+        if (Runtime.CurrentOrNull?.Prefs is { } p) p.Atomically(change);
+        else change();
+    }
+
+    /// <inheritdoc cref="InOneWrite(Action)"/>
+    public static T InOneWrite<T>(Func<T> change) =>
+        Runtime.CurrentOrNull?.Prefs is { } p ? p.Atomically(change) : change();
 
     static IntKey Int(string name, int defaultValue, bool save) => Add(new IntKey(name, defaultValue, save));
     static FloatKey Float(string name, float defaultValue, bool save) => Add(new FloatKey(name, defaultValue, save));

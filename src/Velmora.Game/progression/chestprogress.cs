@@ -10,7 +10,7 @@ namespace Velmora.Game.progression;
 /// <summary>
 /// The chest bar of the score screen. Every match fills the chest being filled by a share that depends on
 /// its index (a whole bar, a half, 0.35, then a quarter); a full bar opens the chest. The fill and the index
-/// are stored; opening a chest moves to the next one and unlocks the next feature at once.
+/// are stored; opening a chest pays it, moves to the next one and unlocks the next feature in one write.
 /// </summary>
 #pragma warning disable CS8981 // the chest bar keeps its lower-case name
 public class chestprogress : Component, IScoreScreenChestBar
@@ -197,29 +197,29 @@ public class chestprogress : Component, IScoreScreenChestBar
     }
 
     /// <summary>
-    /// The current chest becomes the player's: its rewards are granted and stored, the next chest becomes
-    /// current (stored), and the feature that many opened chests unlock is unlocked now.
+    /// The current chest becomes the player's: its rewards are granted, the next chest becomes current and the
+    /// feature that many opened chests unlock is unlocked, all stored in one write.
     /// </summary>
     Chest EarnCurrentChest()
     {
         var chest = chests[currentChestIndex];
-        if (chesttoopen != null)
+        StoredKeys.InOneWrite(() =>
         {
-            chesttoopen.SetRewards(chest.rewardItems);
-            chesttoopen.GrantRewards();
-        }
-        else foreach (var r in chest.rewardItems) ChestOpen.Grant(r);
+            if (chesttoopen != null)
+            {
+                chesttoopen.SetRewards(chest.rewardItems);
+                chesttoopen.GrantRewards();
+            }
+            else foreach (var r in chest.rewardItems) ChestOpen.Grant(r);
+            StoredKeys.CurrentChestIndex.Set(currentChestIndex + 1);
+            StoredKeys.ChestFillAmount.Set(0);
+            ApplyUnlock(currentChestIndex + 1);
+            if (IsFinished(currentChestIndex + 1)) Finish();
+        });
         currentChestIndex++;
-        StoredKeys.CurrentChestIndex.Set(currentChestIndex);
-        StoredKeys.ChestFillAmount.Set(0);
-        ApplyUnlock(currentChestIndex);
-        if (IsFinished(currentChestIndex)) Finish();
-        Prefs().Save();
         Log.Info($"Chest opened: {chest.chestName}");
         return chest;
     }
-
-    static Engine.Storage.Prefs Prefs() => Runtime.Current.Prefs;
 
     void ShowChest(Chest chest)
     {

@@ -6,7 +6,8 @@ namespace Velmora.Game.shell;
 /// <summary>Relays the pointer and drag events of a UI element to assignable callbacks.</summary>
 public class EventTriggerListener : Component,
     IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler,
-    ISelectHandler, IUpdateSelectedHandler, IDragHandler, IBeginDragHandler, IEndDragHandler, IInitializePotentialDragHandler
+    ISelectHandler, IUpdateSelectedHandler, IDragHandler, IBeginDragHandler, IEndDragHandler, IInitializePotentialDragHandler,
+    IKeyboardFocusable
 {
     public delegate void VoidDelegate(SceneObject go);
     public delegate void PointDelegate(PointerEventData eventData);
@@ -33,6 +34,9 @@ public class EventTriggerListener : Component,
         }
         return go.GetComponent<EventTriggerListener>() ?? go.AddComponent<EventTriggerListener>();
     }
+
+    /// <summary>Only a relay that does something on a tap is a place for the keyboard focus.</summary>
+    public bool AcceptsFocus => onClick != null || onDown != null;
 
     public void OnPointerClick(PointerEventData e) => onClick?.Invoke(SceneObject);
     public void OnPointerDown(PointerEventData e) => onDown?.Invoke(SceneObject);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Input;
 using Velmora.Engine.UI;
 using Velmora.Game.shell;
 
@@ -17,6 +18,8 @@ public class GameAim : BasePanel
     public const float SmallScale = 0.2f;
     /// <summary>Seconds from letting go of the disc to closing.</summary>
     public const float CloseDelay = 0.1f;
+    /// <summary>Disc radii a second the arrows (or a full push of the stick) move the dot.</summary>
+    public const float KeyDotSpeed = 1.2f;
 
     public GameController? controller;
     public float radiu = DiscRadius;
@@ -82,6 +85,34 @@ public class GameAim : BasePanel
         img_bg.LocalScale = Vector3.One * SmallScale;
         img_bg.DOLocalMove(target_pos, AnimSeconds);
         img_bg.DOScale(1, AnimSeconds).OnComplete(() => is_anim = false);
+    }
+
+    public override void FrameUpdate()
+    {
+        base.FrameUpdate();
+        KeyInput();
+    }
+
+    /// <summary>The arrows, the d-pad or the left stick move the dot; Enter, Space, S, Esc or A, B, X close with it where it is.</summary>
+    void KeyInput()
+    {
+        if (Runtime.CurrentOrNull is not { } rt) return;
+        FocusNavigator.Current?.Suspend();
+        var input = rt.Input;
+        if (is_anim || img_aim == null) return;
+        float x = (input.GetKey(Key.Right) || input.GetButton(GamepadButton.DPadRight) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetButton(GamepadButton.DPadLeft) ? 1 : 0);
+        float y = (input.GetKey(Key.Up) || input.GetButton(GamepadButton.DPadUp) ? 1 : 0) - (input.GetKey(Key.Down) || input.GetButton(GamepadButton.DPadDown) ? 1 : 0);
+        var move = new Vector2(x, y) + new Vector2(input.GetAxis(GamepadAxis.LeftX), input.GetAxis(GamepadAxis.LeftY));
+        if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
+        if (move != Vector2.Zero)
+        {
+            close_seq.Kill();
+            var step = move * KeyDotSpeed * radiu * Engine.Timing.Time.UnscaledDeltaTime;
+            img_aim.AnchoredPosition = ClampToDisc(img_aim.AnchoredPosition + step, center_pos, radiu);
+        }
+        bool done = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.S)
+            || input.GetButtonDown(GamepadButton.A) || input.GetButtonDown(GamepadButton.X);
+        if (input.TakeBack() || done) ScheduleClose();
     }
 
     /// <summary>The pointer in the disc's local rect coordinates.</summary>

@@ -105,9 +105,25 @@ public class GameController
         table.PutBall(ten, new Vector3(x0, 0, config.BallPosition.Y), bigger_list, small_list);
     }
 
-    /// <summary>Restarts the match: a shot still being decided is dropped, the table racked anew and the match screen started.</summary>
+    /// <summary>
+    /// Builds the match scene again for the running match, dealt from the first draw of its stream (set by
+    /// the platform's wiring): a restart is a new match on the same table with a record of its own.
+    /// </summary>
+    public static Action? Restarter;
+
+    /// <summary>
+    /// Restarts the match: through <see cref="Restarter"/> when there is one; else in place, a shot still
+    /// being decided dropped, the table racked anew and the match screen started.
+    /// </summary>
     public virtual void ResetGame()
     {
+        if (Restarter is { } restart)
+        {
+            CancelPendingShot();
+            isOver = true;   // nothing more of this match counts while the scene is built again
+            restart();
+            return;
+        }
         CancelPendingShot();
         ResetData();
         gameScene?.ResetGame();

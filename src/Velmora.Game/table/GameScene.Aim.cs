@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Maths;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Game.shell;
@@ -41,7 +42,7 @@ public partial class GameScene
     void Predict(bool draw)
     {
         float a = angle * MathF.PI / 180f;
-        var u = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        var u = new Vector3(DetMath.Cos(a), 0, DetMath.Sin(a));
         var cue = whiteBall;
         if (cue == null) return;
         var c = cue.Transform.Position;
@@ -146,7 +147,7 @@ public partial class GameScene
         float len = d.Length();
         if (len < 1e-12f) return 0;
         float cos = Math.Clamp(d.X / len, -1f, 1f);
-        float deg = MathF.Acos(cos) * 180f / MathF.PI;
+        float deg = DetMath.Acos(cos) * 180f / MathF.PI;
         return d.Z >= 0 ? deg : -deg;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Maths;
 using Velmora.Engine.Physics;
 using Velmora.Game.shell;
 
@@ -27,9 +28,9 @@ public partial class GameScene
     {
         float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
         if (dot > 0.999999f) return Quaternion.Identity;
-        if (dot < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        if (dot < -0.999999f) return DetMath.AxisAngle(Vector3.UnitY, MathF.PI);
         var axis = Vector3.Normalize(Vector3.Cross(from, to));
-        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+        return DetMath.AxisAngle(axis, DetMath.Acos(dot));
     }
 
     /// <summary>
@@ -86,7 +87,7 @@ public partial class GameScene
         PhysicsWorld.Of(Runtime.Current).TakeShownPoses();
 
         float a = angle * MathF.PI / 180f;
-        var u = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        var u = new Vector3(DetMath.Cos(a), 0, DetMath.Sin(a));
         var d = u;
         if (line1 != null && line1.PositionCount >= 2)
         {
@@ -159,6 +160,6 @@ public partial class GameScene
     public void FireShot(float angleDegrees, float value, Vector2 offset)
     {
         float a = angleDegrees * MathF.PI / 180f;
-        ApplyShotImpulse(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), value, offset);
+        ApplyShotImpulse(new Vector3(DetMath.Cos(a), 0, DetMath.Sin(a)), value, offset);
     }
 }

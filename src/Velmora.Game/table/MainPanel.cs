@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine;
-using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using Velmora.Game.Content;
@@ -11,7 +10,7 @@ using Velmora.Game.shell;
 namespace Velmora.Game.table;
 
 /// <summary>The match screen: aim lines, cue image, power slider, fine wheel, spin and pause buttons, end banners.</summary>
-public class MainPanel : BasePanel
+public partial class MainPanel : BasePanel
 {
     public const string TemplatePath = "Panel/MainPanel";
 
@@ -255,16 +254,6 @@ public class MainPanel : BasePanel
 
         PlaceWheel();
         DesktopInput();
-    }
-
-    void DesktopInput()
-    {
-        var rt = Runtime.CurrentOrNull;
-        if (rt == null) return;
-        var input = rt.Input;
-        if (input.GetKeyDown(Key.Escape)) OnEscape();
-        float notches = input.Scroll.Y;
-        if (notches != 0) FineTurn(notches * WheelNotch);
     }
 
     /// <summary>Keeps the fine wheel beside the table's right rail, level with the table's centre, for any window size.</summary>

@@ -17,6 +17,8 @@ public sealed record RemoteImageOptions
     public int MaxRedirects { get; init; } = 3;
     /// <summary>Largest width or height accepted, so a small file cannot unpack into a huge picture.</summary>
     public int MaxDimension { get; init; } = 2048;
+    /// <summary>Largest width × height accepted: the decoded picture takes four bytes a pixel.</summary>
+    public long MaxPixels { get; init; } = 2048 * 2048;
 }
 
 /// <summary>The outcome of a download: a texture holding the decoded pixels, or why there is none.</summary>
@@ -91,7 +93,7 @@ public sealed class RemoteImages : IDisposable
                     return new RemoteImageResult(null, $"the image is larger than {options.MaxBytes} bytes");
                 data.Write(buffer, 0, n);
             }
-            return Decode(data.ToArray(), uri.AbsoluteUri, options.MaxDimension);
+            return Decode(data.ToArray(), uri.AbsoluteUri, options.MaxDimension, options.MaxPixels);
         }
         catch (OperationCanceledException)
         {
@@ -107,19 +109,23 @@ public sealed class RemoteImages : IDisposable
         }
     }
 
-    /// <summary>Decodes a PNG or JPEG file into an RGBA texture; anything else is refused.</summary>
-    public static RemoteImageResult Decode(byte[] bytes, string name, int maxDimension = 2048)
+    /// <summary>Decodes a PNG or JPEG file into an RGBA texture; anything else is refused, as is a picture whose
+    /// header is over the caps or (a PNG) whose data unpacks to more than its header allows.</summary>
+    public static RemoteImageResult Decode(byte[] bytes, string name, int maxDimension = 2048, long maxPixels = 2048 * 2048)
     {
         bool png = bytes.Length > 8 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G';
         bool jpeg = bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
         if (!png && !jpeg) return new RemoteImageResult(null, "the answer is not a PNG or JPEG image");
         try
         {
+            if (png && PngSize.WhyNot(bytes, maxDimension, maxPixels) is { } refused) return new RemoteImageResult(null, refused);
             var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
             if (info is not { } i || i.Width < 1 || i.Height < 1)
                 return new RemoteImageResult(null, "the image could not be decoded");
             if (i.Width > maxDimension || i.Height > maxDimension)
                 return new RemoteImageResult(null, $"the image is {i.Width}x{i.Height}, above {maxDimension} pixels a side");
+            if ((long)i.Width * i.Height > maxPixels)
+                return new RemoteImageResult(null, $"the image is {i.Width}x{i.Height}, above {maxPixels} pixels");
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image.Data == null || image.Data.Length != image.Width * image.Height * 4)
                 return new RemoteImageResult(null, "the image could not be decoded");

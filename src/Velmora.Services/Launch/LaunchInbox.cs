@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Velmora.Engine;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Services.Launch;
 
@@ -16,6 +17,8 @@ public sealed class LaunchInbox : IDisposable
     public const string FolderName = "launch";
     const string ListenerName = "listener.pid";
     const string Extension = ".request";
+    /// <summary>The largest listener file and request read; anything larger was not written here.</summary>
+    const int MaxListenerBytes = 256, MaxRequestBytes = 64 * 1024;
 
     readonly string folder;
     bool listening;
@@ -35,7 +38,10 @@ public sealed class LaunchInbox : IDisposable
             using var me = Process.GetCurrentProcess();
             var text = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + " " +
                        me.StartTime.ToUniversalTime().Ticks.ToString(CultureInfo.InvariantCulture);
-            DataFolder.WriteAtomic(Path.Combine(folder, ListenerName), Encoding.UTF8.GetBytes(text));
+            var path = Path.Combine(folder, ListenerName);
+            // a folder in the file's place would refuse the new file for good: it is moved aside first
+            if (Directory.Exists(path)) Log.Warning("[Launch] '" + path + "' was a folder; it is kept as '" + DataFolder.KeepAside(path) + "'");
+            DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes(text));
             listening = true;
             return true;
         }
@@ -55,7 +61,8 @@ public sealed class LaunchInbox : IDisposable
         pid = 0;
         try
         {
-            var parts = File.ReadAllText(Path.Combine(folder, ListenerName)).Split(' ');
+            if (ReadText(Path.Combine(folder, ListenerName), MaxListenerBytes) is not { } text) return false;
+            var parts = text.Split(' ');
             if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out pid) ||
                 !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long startTicks)) return false;
             using var p = Process.GetProcessById(pid);
@@ -87,7 +94,8 @@ public sealed class LaunchInbox : IDisposable
         }
     }
 
-    /// <summary>Takes every waiting request, oldest first, and removes their files. An unreadable one is dropped with a warning.</summary>
+    /// <summary>Takes every waiting request, oldest first, and removes their files. One that is no request (not a
+    /// regular file, too large, of an unknown kind) is moved aside with a warning; one that cannot be read now stays.</summary>
     public IReadOnlyList<LaunchRequest> TakeAll()
     {
         if (!Directory.Exists(folder)) return [];
@@ -101,14 +109,29 @@ public sealed class LaunchInbox : IDisposable
         {
             try
             {
-                var text = File.ReadAllText(f, Encoding.UTF8);
-                File.Delete(f);
+                var read = DataFile.Read(f, MaxRequestBytes);
+                if (read.Failure is ReadFailure.Denied or ReadFailure.Failed)
+                {
+                    Log.Once("launch-unreadable:" + f, LogLevel.Warning, "[Launch] a request could not be read (" + read.Problem + "); it is left where it is");
+                    continue;
+                }
+                if (!read.Ok)
+                {
+                    Log.Warning("[Launch] a request that was not one (" + read.Problem + ") is kept as '" + DataFolder.KeepAside(f) + "'");
+                    continue;
+                }
+                var text = Encoding.UTF8.GetString(read.Bytes!);
                 int nl = text.IndexOf('\n');
                 var kind = nl < 0 ? text : text[..nl];
                 var value = nl < 0 ? "" : text[(nl + 1)..];
-                if (kind == "link") taken.Add(new LaunchRequest(LaunchKind.Link, value));
-                else if (kind == "quick-action") taken.Add(new LaunchRequest(LaunchKind.QuickAction, value));
-                else Log.Warning("[Launch] a request of an unknown kind ('" + kind + "') was dropped");
+                if (kind is not ("link" or "quick-action"))
+                {
+                    var shown = kind.Length > 40 ? kind[..40] + "…" : kind;
+                    Log.Warning("[Launch] a request of an unknown kind ('" + shown + "') is kept as '" + DataFolder.KeepAside(f) + "'");
+                    continue;
+                }
+                File.Delete(f);
+                taken.Add(new LaunchRequest(kind == "link" ? LaunchKind.Link : LaunchKind.QuickAction, value));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -118,6 +141,9 @@ public sealed class LaunchInbox : IDisposable
         return taken;
     }
 
+    static string? ReadText(string path, int maxBytes) =>
+        DataFile.Read(path, maxBytes) is { Ok: true, Bytes: { } bytes } ? Encoding.UTF8.GetString(bytes) : null;
+
     public void Dispose()
     {
         if (!listening) return;
@@ -125,7 +151,7 @@ public sealed class LaunchInbox : IDisposable
         try
         {
             var path = Path.Combine(folder, ListenerName);
-            if (File.Exists(path) && File.ReadAllText(path).StartsWith(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal))
+            if (ReadText(path, MaxListenerBytes) is { } text && text.StartsWith(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal))
                 File.Delete(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a stale file names a dead process: harmless */ }

@@ -95,6 +95,7 @@ public sealed class LocalNotifications : INotificationService, IDisposable
         if (request.RepeatInterval < TimeSpan.Zero) return Refuse("the repeat interval is negative");
         if (request.RepeatInterval > TimeSpan.Zero && request.RepeatInterval < TimeSpan.FromSeconds(1))
             return Refuse("a repeat interval under a second");
+        if (request.RepeatInterval > NotificationsFile.MaxRepeat) return Refuse("a repeat interval over a year");
         DateTime fireUtc = request.FireTime.Kind == DateTimeKind.Utc ? request.FireTime : request.FireTime.ToUniversalTime();
         var item = new ScheduledNotification(nextId++, request.ChannelId, request.Title ?? "", request.Text ?? "",
             request.SmallIcon ?? "", request.LargeIcon ?? "", fireUtc, request.RepeatInterval);

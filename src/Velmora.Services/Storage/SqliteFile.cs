@@ -1,15 +1,17 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.Engine;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Services.Storage;
 
 /// <summary>
 /// A service's SQLite file in the data folder. Every statement is a constant text with parameters.
 /// One connection, guarded by a lock so that background work and the game's thread can share it.
-/// A damaged file (not a database, malformed, failing its integrity check) is kept aside and replaced.
-/// A file that is fine but cannot be had now (another process holds it, it is read-only, access is
-/// refused) is left exactly as it is, and the session's data lives in memory.
+/// A damaged file (not a database, malformed, failing its integrity check, or not a file at all: a folder,
+/// a pipe, a link to a device or to nothing) is kept aside and replaced. A file that is fine but cannot be
+/// had now (another process holds it, it is read-only, access is refused) is left exactly as it is, and the
+/// session's data lives in memory. Either way the player is told (<see cref="DataNotices"/>).
 /// </summary>
 internal abstract class SqliteFile : IDisposable
 {
@@ -20,6 +22,8 @@ internal abstract class SqliteFile : IDisposable
     readonly object gate = new();
     readonly string logPrefix;
     readonly string description;
+    readonly string forPlayer;
+    readonly string whatIsLost;
     readonly string schema;
     readonly int schemaVersion;
     SqliteConnection? connection;
@@ -33,10 +37,15 @@ internal abstract class SqliteFile : IDisposable
     public string? KeptAsidePath { get; private set; }
 
     /// <param name="description">How the log names the file, e.g. "the platform's database".</param>
-    protected SqliteFile(string dataDir, string fileName, string logPrefix, string description, string schema, int schemaVersion)
+    /// <param name="forPlayer">How the player knows what the file holds, e.g. "Your tournament history".</param>
+    /// <param name="whatIsLost">What of the session is not kept while the file cannot be used, e.g. "matches".</param>
+    protected SqliteFile(string dataDir, string fileName, string logPrefix, string description, string schema, int schemaVersion,
+        string forPlayer, string whatIsLost)
     {
         this.logPrefix = logPrefix;
         this.description = description;
+        this.forPlayer = forPlayer;
+        this.whatIsLost = whatIsLost;
         this.schema = schema;
         this.schemaVersion = schemaVersion;
         try
@@ -60,23 +69,40 @@ internal abstract class SqliteFile : IDisposable
     /// <summary>Opens the file; a damaged one is kept aside and made anew. Null when the session must do without it.</summary>
     SqliteConnection? OpenFile(string path)
     {
-        var c = TryOpen(path, out var failure);
-        if (c != null) return c;
-        bool existed = File.Exists(path);
-        if (existed && Classify(failure) == OpenFailure.Damaged)
+        // a folder or a link to nothing is no database, and SQLite could only refuse it
+        var shape = DataFile.Inspect(path);
+        bool notAFile = shape.Kind is EntryKind.Folder or EntryKind.BadLink or EntryKind.Empty;
+        SqliteConnection? c = null;
+        Exception? failure = null;
+        if (shape.Kind is not (EntryKind.Folder or EntryKind.BadLink))
         {
-            if (!KeepAside(path, failure!)) return null;
+            // an empty file is a new database; a pipe or a device of no length fails to open and is damage
+            c = TryOpen(path, out failure);
+            if (c != null) return c;
+        }
+        bool existed = File.Exists(path) || Directory.Exists(path);
+        if (existed && (notAFile || Classify(failure) == OpenFailure.Damaged))
+        {
+            string why = notAFile ? shape.Problem! : "it is damaged";
+            if (!KeepAside(path, notAFile ? shape.Problem! : failure!.Message, why)) return null;
             c = TryOpen(path, out failure);
             if (c != null) return c;
             Log.Error(logPrefix + " no new database could be made at '" + path + "' (" + failure?.Message + "); this session runs on a temporary one");
+            Tell(path, $"{forPlayer} ({Path.GetFileName(path)}) could not be started afresh ({failure?.Message}); this session's {whatIsLost} are not kept.");
             return null;
         }
         string problem = Classify(failure) == OpenFailure.Unavailable ? "is in use or cannot be written" : "cannot be used";
         Log.Error(existed
             ? logPrefix + " " + description + " '" + path + "' " + problem + " (" + failure?.Message + "); this session runs on a temporary one and the file is left as it is"
             : logPrefix + " " + description + " cannot be made at '" + path + "' (" + failure?.Message + "); this session runs on a temporary one");
+        Tell(path, existed
+            ? $"{forPlayer} ({Path.GetFileName(path)}) cannot be used now ({failure?.Message}); it is left as it is, and this session's {whatIsLost} are not kept."
+            : $"{forPlayer} ({Path.GetFileName(path)}) cannot be made ({failure?.Message}); this session's {whatIsLost} are not kept.");
         return null;
     }
+
+    /// <summary>Tells the player about the file, once the window shows.</summary>
+    protected void Tell(string path, string text) => DataNotices.Report(path, text);
 
     internal enum OpenFailure
     {
@@ -125,7 +151,7 @@ internal abstract class SqliteFile : IDisposable
         }
     }
 
-    bool KeepAside(string path, Exception failure)
+    bool KeepAside(string path, string failure, string forPlayerWhy)
     {
         try
         {
@@ -133,12 +159,14 @@ internal abstract class SqliteFile : IDisposable
             KeptAsidePath = aside;
             foreach (var extra in new[] { "-journal", "-wal", "-shm" })
                 if (File.Exists(path + extra)) File.Move(path + extra, aside + extra, overwrite: true);
-            Log.Warning(logPrefix + " " + description + " was unreadable (" + failure.Message + "); it was kept aside as '" + aside + "' and a new one started");
+            Log.Warning(logPrefix + " " + description + " was unreadable (" + failure + "); it was kept aside as '" + aside + "' and a new one started");
+            Tell(path, $"{forPlayer} ({Path.GetFileName(path)}) could not be read ({forPlayerWhy}); it is kept as {Path.GetFileName(aside)} and a new one was started.");
             return true;
         }
         catch (Exception ex)
         {
             Log.Error(logPrefix + " " + description + " '" + path + "' is unreadable and could not be moved aside (" + ex.Message + "); this session runs on a temporary one");
+            Tell(path, $"{forPlayer} ({Path.GetFileName(path)}) could not be read ({forPlayerWhy}) nor moved aside; it is left as it is, and this session's {whatIsLost} are not kept.");
             return false;
         }
     }

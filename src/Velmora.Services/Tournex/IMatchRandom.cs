@@ -53,6 +53,12 @@ public static class MatchRandom
     /// <summary>True once a stream has been set or made.</summary>
     public static bool IsSet => current != null;
 
+    /// <summary>Starts the current seeded stream again from its first draw (a restarted match is dealt as it was).</summary>
+    public static void Rewind()
+    {
+        if (current is SeededMatchRandom s) current = new SeededMatchRandom(s.Seed);
+    }
+
     /// <summary>Forgets the stream (the next read makes the seed-0 one).</summary>
     public static void Reset() => current = null;
 }

@@ -17,6 +17,9 @@ public interface ITournex
 
     void SignOut();
 
+    /// <summary>What the lobby should say about the connection to the platform (offline), or null when all is well.</summary>
+    string? ConnectionNotice => null;
+
     /// <summary>The address to download a player's avatar picture from (by default the one they signed in with).</summary>
     string AvatarAddress(TournexPlayer player) => player.AvatarUrl;
 

@@ -34,7 +34,7 @@ public sealed partial class LocalTournex
         if (verifier == null)
         {
             // a platform that checks nothing takes the score as it comes and keeps a record that is this match's
-            if (recordJson != null && TryRead(recordJson) is { } kept && kept.Seed == match.Seed && (kept.MatchId == 0 || kept.MatchId == match.Id))
+            if (recordJson != null && TryRead(recordJson) is { } kept && kept.MismatchWith(match) == null)
                 Keep(match, recordJson, null, UncheckedVerdict);
             return null;
         }
@@ -42,12 +42,8 @@ public sealed partial class LocalTournex
         MatchRecord record;
         try { record = MatchRecord.Parse(recordJson); }
         catch (MatchRecordFormatException ex) { return Keep(match, recordJson, ScoreRefusal.Make("the match record cannot be read: " + ex.Message)); }
-        if (record.Seed != match.Seed)
-            return Keep(match, recordJson, ScoreRefusal.Make("the record is of a table dealt from seed " + record.Seed.ToString(CultureInfo.InvariantCulture)
-                + "; this match was dealt seed " + match.Seed.ToString(CultureInfo.InvariantCulture)));
-        if (record.MatchId != 0 && record.MatchId != match.Id)
-            return Keep(match, recordJson, ScoreRefusal.Make("the record is of match " + record.MatchId.ToString(CultureInfo.InvariantCulture)
-                + ", not of this one (" + match.Id.ToString(CultureInfo.InvariantCulture) + ")"));
+        // the record must be this match's: seed, match, tournament, power-ups and entry fee
+        if (record.MismatchWith(match) is { } mismatch) return Keep(match, recordJson, ScoreRefusal.Make(mismatch));
 
         // a submission sent again after a lost answer is not played again
         var stored = GetMatchRecord(match.Id);

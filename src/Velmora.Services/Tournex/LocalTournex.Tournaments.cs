@@ -1,4 +1,6 @@
 using System.Globalization;
+using Velmora.Engine;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Services.Tournex;
 
@@ -55,30 +57,61 @@ public sealed partial class LocalTournex
             new Dictionary<string, string> { ["verss"] = "1" }, Rules(2, 200, 360));
     }
 
+    /// <summary>The tournaments in the store. A row that cannot be read (a number out of range, a value of the
+    /// wrong kind) is left out and the rest kept; the row stays in the file, and the player is told.</summary>
     List<Tournament> LoadTournaments()
     {
-        return store.Use("reading the tournaments", new List<Tournament>(), c =>
+        var skipped = new List<string>();
+        var list = store.Use("reading the tournaments", new List<Tournament>(), c =>
         {
             var rows = new List<(string Id, string Name, int Kind, int Fee, int Prize)>();
             using (var cmd = TournexStore.Command(c, "SELECT id, name, kind, entry_fee_cents, prize_cents FROM tournaments ORDER BY sort, id;"))
             using (var r = cmd.ExecuteReader())
-                while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
-            var list = new List<Tournament>(rows.Count);
+                while (r.Read())
+                {
+                    if (ReadRow(() => (r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4))) is { } row) rows.Add(row);
+                    else skipped.Add(r.IsDBNull(0) ? "a tournament without an id" : "tournament " + Convert.ToString(r.GetValue(0), CultureInfo.InvariantCulture));
+                }
+            var found = new List<Tournament>(rows.Count);
             foreach (var row in rows)
             {
                 var pars = new Dictionary<string, string>();
                 using (var cmd = TournexStore.Command(c, "SELECT key, value FROM tournament_params WHERE tournament_id = $t;", ("$t", row.Id)))
                 using (var r = cmd.ExecuteReader())
-                    while (r.Read()) pars[r.GetString(0)] = r.GetString(1);
+                    while (r.Read())
+                    {
+                        if (ReadRow(() => (r.GetString(0), r.GetString(1))) is { } p) pars[p.Item1] = p.Item2;
+                        else skipped.Add("a setting of tournament " + row.Id);
+                    }
                 var rules = new Dictionary<string, object>();
                 using (var cmd = TournexStore.Command(c, "SELECT key, value_kind, value FROM tournament_rules WHERE tournament_id = $t;", ("$t", row.Id)))
                 using (var r = cmd.ExecuteReader())
-                    while (r.Read()) rules[r.GetString(0)] = RuleValue(r.GetString(1), r.GetString(2));
+                    while (r.Read())
+                    {
+                        if (ReadRow(() => (r.GetString(0), r.GetString(1), r.GetString(2))) is { } rule) rules[rule.Item1] = RuleValue(rule.Item2, rule.Item3);
+                        else skipped.Add("a rule of tournament " + row.Id);
+                    }
                 var kind = Enum.IsDefined((TournamentKind)row.Kind) ? (TournamentKind)row.Kind : TournamentKind.Practice;
-                list.Add(new Tournament(row.Id, row.Name, kind, row.Fee, row.Prize, pars, rules));
+                found.Add(new Tournament(row.Id, row.Name, kind, row.Fee, row.Prize, pars, rules));
             }
-            return list;
+            return found;
         });
+        if (skipped.Count > 0)
+        {
+            Log.Warning("[Tournex] rows of the platform's database could not be read and are left out (" + string.Join(", ", skipped) + "); the rest are kept");
+            if (store.FilePath != null && !store.InMemory)
+                DataNotices.Report(store.FilePath, (skipped.Count == 1 ? "One entry" : skipped.Count.ToString(CultureInfo.InvariantCulture) + " entries")
+                    + " of the tournaments in " + TournexStore.FileName + " could not be read and " + (skipped.Count == 1 ? "is" : "are")
+                    + " left out; every other tournament is kept.");
+        }
+        return list;
+    }
+
+    /// <summary>One row read by <paramref name="read"/>; null when a value in it is out of range or of the wrong kind.</summary>
+    static T? ReadRow<T>(Func<T> read) where T : struct
+    {
+        try { return read(); }
+        catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException or ArgumentException) { return null; }
     }
 
     static object RuleValue(string kind, string text) => kind switch

@@ -57,6 +57,8 @@ public sealed class MatchRecord
     public string Tournament { get; init; } = "";
     /// <summary>The match offered power-ups.</summary>
     public bool PowerUps { get; init; }
+    /// <summary>The tournament's entry fee in cents (absent in records written before it was kept).</summary>
+    public int? EntryFeeCents { get; init; }
     public float StartClock { get; init; } = StartClockSeconds;
     public List<RecordedShot> Shots { get; init; } = new();
     public List<RecordedPowerUp> Choices { get; init; } = new();
@@ -78,6 +80,7 @@ public sealed class MatchRecord
         sb.Append("  \"match\": ").Append(MatchId.ToString(Inv)).Append(",\n");
         sb.Append("  \"tournament\": ").Append(JsonSerializer.Serialize(Tournament)).Append(",\n");
         sb.Append("  \"power_ups\": ").Append(PowerUps ? "true" : "false").Append(",\n");
+        if (EntryFeeCents is int fee) sb.Append("  \"entry_fee\": ").Append(fee.ToString(Inv)).Append(",\n");
         sb.Append("  \"start_clock\": ").Append(F(StartClock)).Append(",\n");
         sb.Append("  \"shots\": [");
         for (int i = 0; i < Shots.Count; i++)
@@ -137,6 +140,7 @@ public sealed class MatchRecord
                 MatchId = Long(root, "match"),
                 Tournament = Str(root, "tournament"),
                 PowerUps = Bool(root, "power_ups"),
+                EntryFeeCents = root.TryGetProperty("entry_fee", out _) ? Int(root, "entry_fee") : null,
                 StartClock = Float(root, "start_clock"),
             };
             foreach (var s in Arr(root, "shots"))
@@ -232,6 +236,29 @@ public sealed class MatchRecord
     /// player can give, the clock never runs backwards except by the extra-time power-up and never goes
     /// below zero, and the ending's parts add up to a time bonus the last reading allows.
     /// </summary>
+    /// <summary>
+    /// Why this record is not one of <paramref name="match"/>: its seed, match, tournament, power-ups
+    /// and entry fee must be the platform's. Null when they all are.
+    /// </summary>
+    public string? MismatchWith(TournexMatch match)
+    {
+        var t = match.Tournament;
+        if (Seed != match.Seed)
+            return "the record is of a table dealt from seed " + Seed.ToString(Inv) + "; this match was dealt seed " + match.Seed.ToString(Inv);
+        if (MatchId != match.Id)
+            return MatchId == 0 ? "the record names no match of the platform; this is match " + match.Id.ToString(Inv)
+                                : "the record is of match " + MatchId.ToString(Inv) + ", not of this one (" + match.Id.ToString(Inv) + ")";
+        if (Tournament != t.Id) return $"the record is of the tournament '{Tournament}'; this match is of '{t.Id}'";
+        bool offered = TournexSession.HasPowerUps(t);
+        if (PowerUps && !offered) return $"the tournament '{t.Id}' offers no power-ups";
+        if (!PowerUps && offered) return $"the tournament '{t.Id}' offers power-ups; the record plays without them";
+        if (EntryFeeCents is int fee && fee != t.EntryFeeCents)
+            return $"the record's entry fee ({Cents(fee)}) is not the tournament's ({Cents(t.EntryFeeCents)})";
+        return null;
+    }
+
+    static string Cents(int cents) => "$" + (cents / 100m).ToString("0.00", Inv);
+
     public string? BrokenRule()
     {
         if (Ending is not { } end) return "the record has no ending: the match was not finished";

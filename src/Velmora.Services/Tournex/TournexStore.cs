@@ -37,7 +37,8 @@ internal sealed class TournexStore : SqliteFile
                 CREATE INDEX IF NOT EXISTS matches_pairing ON matches(tournament_id, state);
                 """;
 
-    public TournexStore(string dataDir) : base(dataDir, FileName, "[Tournex]", "the platform's database", Schema, schemaVersion: 1) { }
+    public TournexStore(string dataDir) : base(dataDir, FileName, "[Tournex]", "the platform's database", Schema, schemaVersion: 1,
+        forPlayer: "Your tournament history", whatIsLost: "matches") { }
 
     /// <summary>Runs work on the connection under the lock; a failure is logged and gives the fallback.</summary>
     public T Use<T>(string what, T fallback, Func<Microsoft.Data.Sqlite.SqliteConnection, T> work) => Locked(connection =>

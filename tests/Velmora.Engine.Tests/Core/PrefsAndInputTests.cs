@@ -82,39 +82,66 @@ public sealed class PrefsAndInputTests : IDisposable
         Assert.Single(log.Lines, l => l.Contains(dir));
     }
 
+    [Theory]
+    [InlineData(Damage.ZeroLink)]
+    [InlineData(Damage.Pipe)]
+    [InlineData(Damage.Folder)]
+    [InlineData(Damage.Huge)]
+    [InlineData(Damage.Garbage)]
+    public async Task Something_that_is_no_preferences_file_is_kept_aside_as_it_is_the_player_is_told_and_saving_works(string damage)
+    {
+        var path = Path.Combine(dir, Prefs.FileName);
+        var written = Damage.Apply(path, damage);
+        StrayErrors.Expect("Preferences file");
+        var p = await Task.Run(() => new Prefs(dir)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, p.GetInt("TotalCoins"));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(dir, Prefs.FileName + ".corrupt-*"));
+        Assert.True(Damage.Holds(aside, damage, written));
+        var told = Assert.Single(DataNotices.Take(dir));
+        Assert.Contains(Path.GetFileName(aside), told.Text);
+        p.SetInt("TotalCoins", 5);
+        Assert.True(p.SaveNow());
+        Assert.Equal(5, new Prefs(dir).GetInt("TotalCoins"));
+    }
+
     [Fact]
-    public void A_file_that_cannot_be_read_is_reported_once_moved_aside_and_not_saved_over()
+    public void A_file_the_system_refuses_to_read_is_left_as_it_is_and_never_saved_over()
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, Prefs.FileName);
-        if (!OperatingSystem.IsLinux()) return;
-        if (Environment.UserName == "root")
-        {
-            // mode bits do not stop root: a link to a file that fails every read does
-            if (!File.Exists("/proc/self/mem")) return;
-            File.CreateSymbolicLink(path, "/proc/self/mem");
-        }
-        else
-        {
-            File.WriteAllText(path, "{\"ints\": {\"TotalCoins\": 9}}");
-            File.SetUnixFileMode(path, UnixFileMode.None);
-        }
-        using var log = new Rendering.LogCapture();
+        const string progress = "{\"ints\": {\"TotalCoins\": 12345}}";
+        File.WriteAllText(path, progress);
+        // mode bits stop a user but not root: for root the refusal is the system's answer made by hand
+        var open = DataFile.OpenRead;
+        if (Environment.UserName == "root" || !OperatingSystem.IsLinux())
+            DataFile.OpenRead = f => f == path ? throw new UnauthorizedAccessException("Access to the path is denied.") : open(f);
+        else File.SetUnixFileMode(path, UnixFileMode.None);
         StrayErrors.Expect("cannot be read");
-        var p = new Prefs(dir);
-        Assert.Single(log.Lines, l => l.Contains(dir) && l.Contains("cannot be read"));
-        Assert.Single(Directory.GetFileSystemEntries(dir, Prefs.FileName + ".corrupt-*"));
-        p.SetInt("TotalCoins", 5);
-        p.Save();
-        Assert.Equal(5, new Prefs(dir).GetInt("TotalCoins"));
+        StrayErrors.Expect("could not be saved");
+        try
+        {
+            var p = new Prefs(dir);
+            Assert.Equal(100, p.GetInt("TotalCoins", 100));
+            Assert.Contains("cannot be read", Assert.Single(DataNotices.Take(dir)).Text);
+            p.SetInt("TotalCoins", 100);
+            Assert.False(p.SaveNow());
+        }
+        finally
+        {
+            DataFile.OpenRead = open;
+            if (OperatingSystem.IsLinux()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(progress, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFileSystemEntries(dir, Prefs.FileName + ".corrupt-*"));
+        Assert.Equal(12345, new Prefs(dir).GetInt("TotalCoins"));
     }
 
     [Fact]
     public void A_failing_save_is_tried_again_after_a_growing_pause_and_logged_once()
     {
-        Directory.CreateDirectory(Path.Combine(dir, Prefs.FileName));   // a folder where the file belongs
         double now = 0;
         var p = new Prefs(dir, () => now);
+        Directory.CreateDirectory(Path.Combine(dir, Prefs.FileName));   // a folder where the file belongs
         using var log = new Rendering.LogCapture();
         StrayErrors.Expect("could not be saved");
         p.SetFloat("SFXVolume", float.PositiveInfinity);   // refused: it could never be written

@@ -20,6 +20,7 @@ public sealed class Probe : Component
     protected internal override void OnHidden() => Rec("hidden");
     protected internal override void OnDestroyed() => Rec("destroyed");
     protected internal override void OnFocusChanged(bool focused) => Rec(focused ? "focus" : "blur");
+    protected internal override void OnSessionEnd() { Rec("end"); Callback?.Invoke(); }
     public void Ping() => Rec("ping");
     public void Answer() => Rec("answer");
 }

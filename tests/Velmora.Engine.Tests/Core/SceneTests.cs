@@ -191,6 +191,36 @@ public class SceneTests
     }
 
     [Fact]
+    public void The_session_end_reaches_every_created_component_once_and_saves_what_they_store()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velmora-session-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = new Runtime(new RuntimeOptions { DataDir = dir });
+            var shown = new SceneObject("shown").AddComponent<Probe>();
+            shown.Callback = () => rt.Prefs.SetInt("TotalCoins", 250);   // a grant finished on the way out
+            var hidden = new SceneObject("hidden").AddComponent<Probe>();
+            hidden.Label = "h";
+            hidden.SceneObject.SetActive(false);
+            var gone = new SceneObject("gone").AddComponent<Probe>();
+            gone.Label = "g";
+            SceneObject.DestroyImmediate(gone.SceneObject);
+            var neverCreated = new SceneObject("waiting");
+            neverCreated.SetActive(false);
+            new SceneObject("child", neverCreated.Transform).AddComponent<Probe>().Label = "w";
+            rt.Tick(0.016);
+            Probe.Calls.Clear();
+
+            rt.EndSession();
+            rt.EndSession();
+            Assert.Equal(["p:end", "h:end"], Probe.Calls);
+            Assert.True(rt.SessionEnded);
+            Assert.Equal(250, new Storage.Prefs(dir).GetInt("TotalCoins"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
     public void Transforms_compose_through_parents_and_find_children_by_path()
     {
         _ = new Runtime();

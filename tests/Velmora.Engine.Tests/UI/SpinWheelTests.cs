@@ -93,6 +93,25 @@ public class SpinWheelTests
     }
 
     [Fact]
+    public void A_winner_decided_before_the_spin_is_where_the_wheel_lands_queued_spins_included()
+    {
+        var f = new UiFixture();
+        var w = Wheel(f, 5, 60, 30, 10, 0);
+        w.SpinDuration = 1;
+        var landed = new List<(WheelPiece Called, WheelPiece? Under)>();
+        int[] chosen = [2, 3, 0, 2];                           // a piece that never wins by chance may be given
+        foreach (var i in chosen) Assert.True(w.Spin(w.Pieces[i], p => landed.Add((p, w.PieceAt(w.Angle)))));
+        Assert.Equal(3, w.WaitingSpins);
+        f.Frame(4 * 61);
+        Assert.Equal(chosen, landed.Select(l => l.Called.Index));
+        Assert.All(landed, l => Assert.Same(l.Called, l.Under));
+
+        var stranger = new WheelPiece { Label = "P1", Chance = 100 };
+        Assert.False(w.Spin(stranger, _ => throw new InvalidOperationException()));
+        Assert.False(w.IsSpinning);
+    }
+
+    [Fact]
     public void A_wheel_where_nothing_can_win_does_not_spin()
     {
         var f = new UiFixture();

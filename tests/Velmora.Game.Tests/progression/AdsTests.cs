@@ -80,12 +80,29 @@ public class AdsTests : DailyTest
         OnlyPiece("Coins", 40);
         Ads.ShowRewardedVideo(kind);
         Seconds(5.5);
-        Assert.Equal(coinsWon, StoredCoins);
+        Assert.Equal(coinsWon + (spins ? 40 : 0), StoredCoins);   // a spin's prize is stored as the wheel starts
         Assert.Equal(spins, spinner.spinWheel!.IsSpinning);
         Seconds(6);
         Assert.Equal(coinsWon + (spins ? 40 : 0), StoredCoins);
         Assert.False(spinner.spinWheel.IsSpinning);
         Assert.True(Ads.rewardedVideoAd!.IsAdReady());     // reloaded for the next press
+    }
+
+    // seconds of a 5 s video watched when the window closes (the player never pressed close) -> coins and spin prizes paid
+    [Theory]
+    [InlineData(adsmanager.CoinReward, 5.2, 250)]
+    [InlineData(adsmanager.SpinReward, 5.2, 40)]
+    [InlineData(adsmanager.CoinReward, 3, 0)]
+    public void A_video_watched_to_the_end_is_paid_when_the_window_closes_before_the_player_closes_it(int kind, double watched, int paid)
+    {
+        Boot(new AdplexOptions { LoadDelay = TimeSpan.FromSeconds(1) });
+        VisitWithAds();
+        OnlyPiece("Coins", 40);
+        Ads.ShowRewardedVideo(kind);
+        Seconds(watched);
+        Assert.NotNull(ads.Showing);
+        rt.EndSession();
+        Assert.Equal(paid, StoredCoins);
     }
 
     [Fact]

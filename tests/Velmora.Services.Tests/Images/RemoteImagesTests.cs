@@ -129,6 +129,88 @@ public class RemoteImagesTests
             Assert.Contains("not an http", Get(loader, bad).Error);
     }
 
+    [Fact]
+    public void A_small_file_whose_data_unpacks_to_far_more_than_its_header_is_refused_before_the_decoder_takes_it()
+    {
+        // 64 MB of zeros behind a one-pixel header: a few dozen kilobytes on the wire
+        var bomb = Png(1, 1, colourType: 6, bitDepth: 8, interlace: 0, new byte[64 << 20]);
+        Assert.True(bomb.Length < 200_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = RemoteImages.Decode(bomb, "bomb");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(result.Ok);
+        Assert.Contains("unpacks to more than", result.Error);
+        Assert.True(allocated < 8 << 20, $"{allocated} bytes were taken to refuse it");
+
+        // a header within each side's cap but over the pixel cap
+        var wide = Png(2000, 2000, colourType: 6, bitDepth: 8, interlace: 0, new byte[16]);
+        Assert.Contains("above 1000000 pixels", RemoteImages.Decode(wide, "wide", maxDimension: 2048, maxPixels: 1_000_000).Error);
+    }
+
+    [Theory]
+    [InlineData(6, 8, 0)]
+    [InlineData(6, 8, 1)]    // interlaced: seven passes of their own sizes
+    [InlineData(0, 16, 0)]
+    [InlineData(0, 1, 1)]    // rows of bits, rounded up to whole bytes in each pass
+    public void Data_of_exactly_the_headers_size_decodes_and_a_byte_more_is_refused(byte colourType, byte bitDepth, byte interlace)
+    {
+        const int w = 13, h = 7;
+        int bits = (colourType == 6 ? 4 : 1) * bitDepth;
+        long exact = interlace == 0 ? h * (1 + (w * bits + 7) / 8) : Adam7Bytes(w, h, bits);
+        var fits = RemoteImages.Decode(Png(w, h, colourType, bitDepth, interlace, new byte[exact]), "fits");
+        Assert.True(fits.Ok, fits.Error);
+        Assert.Equal((w, h), (fits.Texture!.Width, fits.Texture.Height));
+        Assert.Contains("unpacks to more than", RemoteImages.Decode(Png(w, h, colourType, bitDepth, interlace, new byte[exact + 1]), "more").Error);
+    }
+
+    static long Adam7Bytes(int w, int h, int bits)
+    {
+        (int X0, int Dx, int Y0, int Dy)[] passes = [(0, 8, 0, 8), (4, 8, 0, 8), (0, 4, 4, 8), (2, 4, 0, 4), (0, 2, 2, 4), (1, 2, 0, 2), (0, 1, 1, 2)];
+        long total = 0;
+        foreach (var (x0, dx, y0, dy) in passes)
+        {
+            int pw = (w - x0 + dx - 1) / dx, ph = (h - y0 + dy - 1) / dy;
+            if (pw > 0 && ph > 0) total += ph * (1 + (pw * bits + 7) / 8);
+        }
+        return total;
+    }
+
+    /// <summary>A PNG with the header given and <paramref name="raw"/> (filter bytes and rows, all zero) as its data.</summary>
+    static byte[] Png(int w, int h, byte colourType, byte bitDepth, byte interlace, byte[] raw)
+    {
+        var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
+        header[8] = bitDepth;
+        header[9] = colourType;
+        header[12] = interlace;
+        Chunk(png, "IHDR", header);
+        var data = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
+        Chunk(png, "IDAT", data.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    static void Chunk(Stream png, string type, byte[] body)
+    {
+        var word = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        png.Write(word);
+        var typed = Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
+        png.Write(typed);
+        uint crc = 0xFFFFFFFF;
+        foreach (var b in typed)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(word, ~crc);
+        png.Write(word);
+    }
+
     static byte[] Delay(int ms, Func<byte[]> then)
     {
         Thread.Sleep(ms);

@@ -1,4 +1,5 @@
 using Velmora.Services.Launch;
+using Velmora.Tests;
 
 namespace Velmora.Services.Tests.Launch;
 
@@ -55,6 +56,47 @@ public class LaunchInboxTests
                 using var game = new LaunchInbox(dir);
                 Assert.True(game.TryListen());
             }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    [InlineData(Damage.ZeroLink)]
+    [InlineData(Damage.Pipe)]
+    [InlineData(Damage.Folder)]
+    [InlineData(Damage.Huge)]
+    [InlineData(Damage.Garbage)]
+    public async Task A_listener_file_that_is_none_counts_as_nobody_and_a_game_can_listen_over_it(string damage)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "launch-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Damage.Apply(Path.Combine(dir, "launch", "listener.pid"), damage);
+            Assert.False(await Task.Run(() => LaunchInbox.SomeoneListens(dir)).WaitAsync(TimeSpan.FromSeconds(10)));
+            using var game = new LaunchInbox(dir);
+            Assert.True(game.TryListen());
+            Assert.True(LaunchInbox.SomeoneListens(dir));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public async Task Requests_that_are_none_are_kept_aside_and_the_real_ones_still_arrive()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "launch-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.True(LaunchInbox.Post(dir, new(LaunchKind.Link, "velmora://shop"), out _));
+            var launch = Path.Combine(dir, "launch");
+            Damage.Apply(Path.Combine(launch, "0000000000000000001-pipe.request"), Damage.Pipe);
+            Damage.Apply(Path.Combine(launch, "0000000000000000002-huge.request"), Damage.Huge);
+            Damage.Apply(Path.Combine(launch, "0000000000000000003-zero.request"), Damage.ZeroLink);
+            File.WriteAllText(Path.Combine(launch, "0000000000000000004-odd.request"), "format-disk\nnow");
+            using var inbox = new LaunchInbox(dir);
+            var taken = await Task.Run(inbox.TakeAll).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal("velmora://shop", Assert.Single(taken).Value);
+            Assert.Equal(4, Directory.GetFileSystemEntries(launch, "*.request.corrupt-*").Length);
+            Assert.Empty(inbox.TakeAll());
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

@@ -1,5 +1,7 @@
 using Velmora.Engine;
+using Velmora.Engine.Storage;
 using Velmora.Services.Notifications;
+using Velmora.Tests;
 
 namespace Velmora.Services.Tests.Notifications;
 
@@ -150,7 +152,8 @@ public class NotificationsTests
     [Theory]
     [InlineData("no_such_channel", 0)]
     [InlineData(NotificationsFixture.Channel, -1)]
-    public void A_notification_for_a_missing_channel_or_with_a_negative_repeat_is_refused(string channel, int repeatSeconds)
+    [InlineData(NotificationsFixture.Channel, 400 * 24 * 3600)]
+    public void A_notification_for_a_missing_channel_or_with_a_negative_or_yearlong_repeat_is_refused(string channel, int repeatSeconds)
     {
         using var f = new NotificationsFixture();
         int id = f.Service.Send(new NotificationRequest(channel, "t", "b", "icon_0", "icon_1", f.Now + Hour, TimeSpan.FromSeconds(repeatSeconds)));
@@ -182,5 +185,54 @@ public class NotificationsTests
         Assert.NotNull(f.Service.KeptAsidePath);
         Assert.Equal(content, File.ReadAllText(f.Service.KeptAsidePath!));
         Assert.NotEqual(-1, f.Send("after", Hour));
+    }
+
+    [Theory]
+    [InlineData("\"repeat_seconds\": 1000000000000")]
+    [InlineData("\"repeat_seconds\": 1e12")]
+    [InlineData("\"repeat_seconds\": -5")]
+    [InlineData("\"repeat_seconds\": \"weekly\"")]
+    [InlineData("\"fire_utc\": \"9999-99-99T00:00:00Z\"")]
+    [InlineData("\"channel\": null")]
+    public void An_entry_that_cannot_be_used_is_left_out_and_the_rest_of_the_schedule_kept(string damage)
+    {
+        using var f = new NotificationsFixture();
+        f.Send("kept", Day, 7 * Day);
+        f.Send("damaged", 2 * Day);
+        f.Service.Dispose();
+        var file = Path.Combine(f.Dir, "notifications.json");
+        var text = File.ReadAllText(file);
+        // the second entry gets the damage in place of one of its fields
+        int second = text.IndexOf("\"id\": 2", StringComparison.Ordinal);
+        var field = damage[..(damage.IndexOf(':') + 1)];
+        int at = text.IndexOf(field, second, StringComparison.Ordinal);
+        int stop = text.IndexOfAny([',', '\n'], at);
+        text = text[..at] + damage + text[stop..];
+        File.WriteAllText(file, text);
+
+        f.Reopen();
+        Assert.Equal("kept", Assert.Single(f.Service.Scheduled).Title);
+        Assert.Equal(text, File.ReadAllText(f.Service.KeptAsidePath!));
+        Assert.Contains("left out", Assert.Single(DataNotices.Take(f.Dir)).Text);
+        f.Advance(8 * Day + Hour);
+        Assert.Contains("kept", f.Shown.Select(n => n.Title));
+    }
+
+    [Theory]
+    [InlineData(Damage.ZeroLink)]
+    [InlineData(Damage.Pipe)]
+    [InlineData(Damage.Folder)]
+    [InlineData(Damage.Huge)]
+    public async Task Something_that_is_no_schedule_file_is_kept_aside_as_it_is(string damage)
+    {
+        using var f = new NotificationsFixture();
+        f.Service.Dispose();
+        Damage.Apply(Path.Combine(f.Dir, "notifications.json"), damage);
+        await Task.Run(f.Reopen).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(Damage.Holds(f.Service.KeptAsidePath!, damage));
+        Assert.Single(DataNotices.Take(f.Dir));
+        Assert.NotEqual(-1, f.Send("after", Hour));
+        f.Reopen();
+        Assert.Equal("after", Assert.Single(f.Service.Scheduled).Title);
     }
 }

@@ -21,6 +21,17 @@ public class MatchRecordTests
         Ending = new RecordedEnding(MatchRecord.TableClear, 400, 300, 25, 75, 75f, "0000000000000000", 3),
     };
 
+    /// <summary><see cref="Sample"/> as a record of <paramref name="m"/>: its seed, match, tournament, power-ups and entry fee.</summary>
+    internal static MatchRecord Of(TournexMatch m, long? matchId = null)
+    {
+        var s = Sample(m.Seed, matchId ?? m.Id);
+        return new MatchRecord
+        {
+            Seed = s.Seed, MatchId = s.MatchId, Tournament = m.Tournament.Id, PowerUps = TournexSession.HasPowerUps(m.Tournament),
+            EntryFeeCents = m.Tournament.EntryFeeCents, Shots = s.Shots, Choices = s.Choices, Ending = s.Ending,
+        };
+    }
+
     static MatchRecord Edit(MatchRecord r, Func<List<RecordedShot>, List<RecordedShot>>? shots = null,
         Func<List<RecordedPowerUp>, List<RecordedPowerUp>>? choices = null, Func<RecordedEnding, RecordedEnding>? ending = null) => new()
     {
@@ -117,13 +128,17 @@ public class ScoreVerificationTests
 
     public static TheoryData<string, string, Func<TournexMatch, string?>, bool, string?> Cases => new()
     {
-        { "holds", "400", m => MatchRecordTests.Sample(m.Seed, m.Id).ToJson(), true, null },
+        { "holds", "400", m => MatchRecordTests.Of(m).ToJson(), true, null },
         { "no record", "400", _ => null, false, "without the record" },
-        { "cut short", "400", m => MatchRecordTests.Sample(m.Seed, m.Id).ToJson()[..200], false, "cannot be read: it is not complete JSON" },
+        { "cut short", "400", m => MatchRecordTests.Of(m).ToJson()[..200], false, "cannot be read: it is not complete JSON" },
         { "another seed", "400", m => MatchRecordTests.Sample(m.Seed + 1, m.Id).ToJson(), false, "this match was dealt seed" },
         { "another match", "400", m => MatchRecordTests.Sample(m.Seed, m.Id + 5).ToJson(), false, "not of this one" },
-        { "re-play differs", "400", m => MatchRecordTests.Sample(m.Seed, m.Id).ToJson().Replace("\"strength\": 0.8", "\"strength\": 0.7"), false, "shot 1 diverged" },
-        { "score not the record's", "999", m => MatchRecordTests.Sample(m.Seed, m.Id).ToJson(), false, "the score 999 is not the score of the re-played match (400)" },
+        { "no match named", "400", m => MatchRecordTests.Of(m, matchId: 0).ToJson(), false, "names no match of the platform" },
+        { "another tournament", "400", m => MatchRecordTests.Of(m).ToJson().Replace("\"duel-1\"", "\"practice\""), false, "the record is of the tournament 'practice'; this match is of 'duel-1'" },
+        { "power-ups the tournament lacks", "400", m => MatchRecordTests.Of(m).ToJson().Replace("\"power_ups\": false", "\"power_ups\": true"), false, "the tournament 'duel-1' offers no power-ups" },
+        { "another entry fee", "400", m => MatchRecordTests.Of(m).ToJson().Replace("\"entry_fee\": 100", "\"entry_fee\": 0"), false, "the record's entry fee ($0.00) is not the tournament's ($1.00)" },
+        { "re-play differs", "400", m => MatchRecordTests.Of(m).ToJson().Replace("\"strength\": 0.8", "\"strength\": 0.7"), false, "shot 1 diverged" },
+        { "score not the record's", "999", m => MatchRecordTests.Of(m).ToJson(), false, "the score 999 is not the score of the re-played match (400)" },
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -162,7 +177,7 @@ public class ScoreVerificationTests
         f.Platform.Verifier = verifier;
         f.Platform.SignIn("Ada", "");
         var match = f.Platform.StartMatch("practice")!;
-        var json = MatchRecordTests.Sample(match.Seed, match.Id).ToJson();
+        var json = MatchRecordTests.Of(match).ToJson();
         f.Platform.FailNextSubmissions(1);
         Assert.False(ScoreRefusal.Is(Submit(f, "400", json)));   // lost: not a refusal, the game sends it again
         Assert.Null(Submit(f, "400", json));

@@ -19,7 +19,8 @@ public sealed class WheelPiece
 }
 
 /// <summary>
-/// A prize wheel. <see cref="Spin"/> picks the winning piece by weight from <see cref="Random"/>, turns
+/// A prize wheel. <see cref="Spin(Action{WheelPiece})"/> picks the winning piece by weight from <see cref="Random"/>
+/// (or takes one decided before, <see cref="Spin(WheelPiece, Action{WheelPiece})"/>), turns
 /// <see cref="Wheel"/> several full turns and lands it with <see cref="LandingEase"/> so that the winner
 /// stands under the pointer (at the top), then calls that spin's callback with the piece. A spin asked
 /// for while one runs waits its turn, keeping its own callback. The wheel turns in game time.
@@ -28,7 +29,7 @@ public sealed class WheelPiece
 public sealed class SpinWheel : Component
 {
     readonly List<WheelPiece> pieces = new();
-    readonly Queue<Action<WheelPiece>?> waiting = new();
+    readonly Queue<(WheelPiece? Winner, Action<WheelPiece>? OnEnd)> waiting = new();
     Action<WheelPiece>? current;
     WheelPiece? winner;
     float startAngle, endAngle, elapsed;
@@ -123,14 +124,35 @@ public sealed class SpinWheel : Component
             Log.Warning("[SpinWheel] No piece has a chance to win; the wheel does not spin");
             return false;
         }
-        if (IsSpinning) { waiting.Enqueue(onEnd); return true; }
-        Begin(onEnd);
+        Queue(null, onEnd);
         return true;
     }
 
-    void Begin(Action<WheelPiece>? onEnd)
+    /// <summary>
+    /// Like <see cref="Spin(Action{WheelPiece})"/>, but lands on <paramref name="winner"/>, drawn before (with
+    /// <see cref="PickPiece"/>) so that what it pays can be stored before the wheel turns. False (and nothing
+    /// happens) when it is not one of this wheel's pieces.
+    /// </summary>
+    public bool Spin(WheelPiece winner, Action<WheelPiece>? onEnd)
     {
-        winner = PickPiece()!;
+        if (!pieces.Contains(winner))
+        {
+            Log.Warning($"[SpinWheel] {winner} is not a piece of this wheel; the wheel does not spin");
+            return false;
+        }
+        Queue(winner, onEnd);
+        return true;
+    }
+
+    void Queue(WheelPiece? chosen, Action<WheelPiece>? onEnd)
+    {
+        if (IsSpinning) waiting.Enqueue((chosen, onEnd));
+        else Begin(chosen, onEnd);
+    }
+
+    void Begin(WheelPiece? chosen, Action<WheelPiece>? onEnd)
+    {
+        winner = chosen ?? PickPiece()!;
         current = onEnd;
         startAngle = ((Angle % 360) + 360) % 360;
         float half = Sector / 2 * Math.Clamp(LandingSpread, 0, 0.98f);
@@ -166,7 +188,7 @@ public sealed class SpinWheel : Component
         try { callback?.Invoke(piece); }
         finally
         {
-            if (waiting.Count > 0 && IsActiveAndEnabled && !finishing) Begin(waiting.Dequeue());
+            if (waiting.Count > 0 && IsActiveAndEnabled && !finishing) BeginNext();
         }
     }
 
@@ -179,13 +201,19 @@ public sealed class SpinWheel : Component
             while (IsSpinning)
             {
                 Land();
-                if (waiting.Count > 0) Begin(waiting.Dequeue());
+                if (waiting.Count > 0) BeginNext();
             }
         }
         finally { finishing = false; }
     }
 
     bool finishing;
+
+    void BeginNext()
+    {
+        var (chosen, onEnd) = waiting.Dequeue();
+        Begin(chosen, onEnd);
+    }
 
     int TickIndex(float angle) => (int)MathF.Floor((angle + Sector / 2) / Sector);
 

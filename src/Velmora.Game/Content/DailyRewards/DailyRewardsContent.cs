@@ -134,12 +134,12 @@ public static class DailyRewardsContent
         return (button, tile);
     }
 
-    /// <summary>Coins for a day: stored at once, flying from the day's tile to the counter.</summary>
+    /// <summary>Coins for a day: stored at once, flying from the day's tile to the counter when the scene has one.</summary>
     static void Pay(Transform from, int coins)
     {
         var payer = SceneObject.FindFirstOfType<CoinManager>();
-        if (payer == null) { Log.Warning("[DailyRewards] No coin manager in the scene; " + coins + " coins are not paid"); return; }
-        payer.createfromoutside(from, 10, coins);
+        if (payer != null) payer.createfromoutside(from, 10, coins);
+        else StoredKeys.TotalCoins.Add(coins);
     }
 
     /// <summary>The four milestone chests: coins, granted with the claim and shown flying in after the chest closes.</summary>
@@ -157,7 +157,7 @@ public static class DailyRewardsContent
                     onRewarded = () =>
                     {
                         if (SceneObject.FindFirstOfType<CoinManager>() is { } coins) coins.Earn(n);
-                        else Log.Warning("[DailyRewards] No coin manager in the scene; " + n + " coins are not paid");
+                        else StoredKeys.TotalCoins.Add(n);
                     },
                     onCelebrated = () => SceneObject.FindFirstOfType<CoinManager>()?.createfromcenter(0),
                 },

@@ -14,6 +14,9 @@ public static class SettingsContent
 {
     public const string ClickHaptic = "settings_click";
 
+    /// <summary>The small line at the foot of the card: the build's version and commit.</summary>
+    public static string VersionLine(BuildVersion v) => $"Version {v.Version} · commit {v.CommitShown}";
+
     /// <summary><paramref name="hud"/> sits over the table under the panels; <paramref name="overlay"/> above the popups.</summary>
     public static void Build(Canvas hud, Canvas overlay)
     {
@@ -40,6 +43,8 @@ public static class SettingsContent
 
         var resume = PopupKit.PillButton(card, "btn_resume", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 128), "RESUME", Palette.Green, Palette.GreenDark);
         var close = PopupKit.IconButton(card, "btn_close", new Vector2(1f, 1f), new Vector2(-20, -20), 96, PopupKit.Cross(), Palette.Red, Palette.RedDark);
+        UiBuilder.Text(UiFactory.Rect("txt_version", card, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(820, 32)),
+            VersionLine(BuildVersion.Current), 24, Palette.Caption.WithAlpha(0.7f), bold: false);
         backdrop.SceneObject.SetActive(false);
 
         var managerObject = new SceneObject("SettingsManager", parent);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Maths;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Game.table;
@@ -230,7 +231,7 @@ public static class TableContent
     }
 
     /// <summary>The turn about +y that takes local +x to the direction (x, z).</summary>
-    static Quaternion YawTo(Vector2 dir) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-dir.Y, dir.X));
+    static Quaternion YawTo(Vector2 dir) => DetMath.AxisAngle(Vector3.UnitY, DetMath.Atan2(-dir.Y, dir.X));
 
     static void BuildPockets(Transform root)
     {

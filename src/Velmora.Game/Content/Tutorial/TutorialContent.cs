@@ -14,6 +14,45 @@ namespace Velmora.Game.Content;
 /// </summary>
 public static class TutorialContent
 {
+    /// <summary>The how-to-play card's height: its pictures, then the keys and the gamepad's buttons, then Play.</summary>
+    public const float CardHeight = 1840;
+    /// <summary>How far the pictures sit above where a card without the controls would have them.</summary>
+    const float Lift = 100;
+
+    /// <summary>What each control does, on the keyboard and on a gamepad (also in the README).</summary>
+    public static readonly (string Action, string Keyboard, string Gamepad)[] Controls =
+    [
+        ("Aim", "← →  (Shift: fine)", "left stick (right: fine)"),
+        ("Power", "↑ ↓  or hold Space", "right trigger"),
+        ("Shoot", "Space", "A"),
+        ("Spin", "S, then arrows", "X, then stick"),
+        ("Pause", "Esc", "Start"),
+        ("Menus", "Tab, arrows, Enter", "d-pad, A, B"),
+        ("Fullscreen", "F11 or Alt+Enter", ""),
+    ];
+
+    /// <summary>The controls table above the Play button: the action in gold, the key, the gamepad's button.</summary>
+    static void BuildControls(RectTransform card)
+    {
+        const float rowHeight = 33, width = 880;
+        var table = Rect("controls", card, new Vector2(0.5f, 0), new Vector2(0, 305), new Vector2(width, rowHeight * (Controls.Length + 1)));
+        float[] columns = [190, 360, 330];
+        void Row(int i, string a, string b, string c, Color colour, float size)
+        {
+            float x = -width / 2;
+            string[] cells = [a, b, c];
+            var row = Rect("row" + i, table, new Vector2(0.5f, 1), new Vector2(0, -rowHeight * (i + 0.5f)), new Vector2(width, rowHeight));
+            for (int k = 0; k < 3; k++)
+            {
+                var r = Rect("cell" + k, row, new Vector2(0.5f), new Vector2(x + columns[k] / 2, 0), new Vector2(columns[k], rowHeight));
+                UiBuilder.Text(r, cells[k], size, k == 0 && i > 0 ? Palette.Gold : colour, bold: k == 0, align: TextAnchor.MiddleLeft);
+                x += columns[k];
+            }
+        }
+        Row(0, "", "KEYBOARD", "GAMEPAD", Palette.Caption, 24);
+        for (int i = 0; i < Controls.Length; i++) Row(i + 1, Controls[i].Action, Controls[i].Keyboard, Controls[i].Gamepad, Color.White, 28);
+    }
+
     /// <summary>Builds the tutorial overlay under <paramref name="parent"/> and hands it to the menu.</summary>
     public static TutorialManager BuildTutorial(Transform parent, MenuManager menu)
     {
@@ -24,13 +63,13 @@ public static class TutorialContent
 
         var root = Stretch("Tutorial", parent);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
-        var card = PopupKit.Card(root, "tutorial_panel", new Vector2(960, 1560), "HOW TO PLAY");
+        var card = PopupKit.Card(root, "tutorial_panel", new Vector2(960, CardHeight), "HOW TO PLAY");
         var tuto = new SceneObject("TutorialManager").AddComponent<TutorialManager>();
         tuto.Tutorialcanvas = group;
         tuto.FakeBGtutorial = backGroup;
 
         // Aiming: the cue turns about the cue ball, a hand slides along the table.
-        var aim = Rect("aim", card, new Vector2(0.5f), new Vector2(0, 380), new Vector2(860, 480));
+        var aim = Rect("aim", card, new Vector2(0.5f), new Vector2(0, 380 + Lift), new Vector2(860, 480));
         var table = Rect("table", aim, new Vector2(0.5f), new Vector2(0, 40), new Vector2(800, 400));
         UiBuilder.Image(table, TutorialArt.MiniTable());
         UiBuilder.Image(Rect("object_ball", table, new Vector2(0.5f), new Vector2(190, 40), new Vector2(56)), TutorialArt.Ball(TableArt.BallColors[0]));
@@ -44,10 +83,10 @@ public static class TutorialContent
         var slide = Rect("secondhand", aim, new Vector2(0.5f), new Vector2(-175, -190), new Vector2(96, 120));
         UiBuilder.Image(slide, TutorialArt.Hand());
         tuto.secondhand = slide;
-        UiBuilder.Text(Rect("txt_aim", card, new Vector2(0.5f), new Vector2(0, 100), new Vector2(880, 70)), "Drag anywhere to aim", 46, Color.White);
+        UiBuilder.Text(Rect("txt_aim", card, new Vector2(0.5f), new Vector2(0, 100 + Lift), new Vector2(880, 70)), "Drag anywhere to aim", 46, Color.White);
 
         // Power and spin: the cue is pulled down the power bar; a finger goes up to the spin ball.
-        var power = Rect("power", card, new Vector2(0.5f), new Vector2(0, -260), new Vector2(860, 460));
+        var power = Rect("power", card, new Vector2(0.5f), new Vector2(0, -260 + Lift), new Vector2(860, 460));
         var track = Rect("track", power, new Vector2(0.5f), new Vector2(-220, 0), new Vector2(70, 420));
         UiBuilder.Image(track, SpriteFactory.RoundedPanel(30, new Color(0.02f, 0.04f, 0.10f, 0.9f), Palette.Gold.WithAlpha(0.6f), 3f), sliced: true);
         var stick = Rect("secondcue", track, new Vector2(0.5f), new Vector2(0, 100), new Vector2(30, 260));
@@ -65,8 +104,10 @@ public static class TutorialContent
         var finger = Rect("hand3", power, new Vector2(0.5f), new Vector2(220, -160), new Vector2(96, 120));
         UiBuilder.Image(finger, TutorialArt.Hand());
         tuto.hand3RT = finger;
-        UiBuilder.Text(Rect("txt_power", card, new Vector2(0.5f), new Vector2(-220, -530), new Vector2(420, 110)), "Pull the cue down\nand let go to shoot", 36, Color.White, bold: false);
-        UiBuilder.Text(Rect("txt_spin", card, new Vector2(0.5f), new Vector2(220, -530), new Vector2(420, 110)), "Tap the ball\nto add spin", 36, Color.White, bold: false);
+        UiBuilder.Text(Rect("txt_power", card, new Vector2(0.5f), new Vector2(-220, -530 + Lift), new Vector2(420, 110)), "Pull the cue down\nand let go to shoot", 36, Color.White, bold: false);
+        UiBuilder.Text(Rect("txt_spin", card, new Vector2(0.5f), new Vector2(220, -530 + Lift), new Vector2(420, 110)), "Tap the ball\nto add spin", 36, Color.White, bold: false);
+
+        BuildControls(card);
 
         var play = PopupKit.PillButton(card, "btn_tuto_play", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(520, 140), "PLAY", Palette.Green, Palette.GreenDark, 64);
         play.OnClick.AddListener(menu.hidetuto);

@@ -132,6 +132,8 @@ internal static class TournexScreenBuilder
         for (int i = 0; i < list.Count; i++) TournamentCard(s, root, list[i], top - i * step);
         if (list.Count == 0)
             Label("empty", root, 0, 0, 960, 60, "No tournaments are open right now", 40, TournexArt.OnDarkSoft, bold: false);
+        if (s.Platform.ConnectionNotice is { } notice)
+            Fit(Label("offline", root, 0, -860, 980, 100, notice, 32, TournexArt.Amber, bold: false));
     }
 
     static void TournamentCard(TournexScreens s, Transform root, Tournament t, float y)

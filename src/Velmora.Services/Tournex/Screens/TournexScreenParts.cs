@@ -58,7 +58,7 @@ public sealed class TournexSignIn : Component
 
     protected override void OnFrame()
     {
-        if (back != null && Runtime.Current.Input.GetKeyDown(Key.Escape)) Back();
+        if (back != null && Runtime.Current.Input.TakeBack()) Back();
     }
 }
 
@@ -132,7 +132,7 @@ public sealed class TournexMatchmaking : Component
         {
             State = Phase.Failed;
             searching?.SetActive(false);
-            if (error != null) error.Value = "The match could not be started. Please try again.";
+            if (error != null) error.Value = screens?.Platform.ConnectionNotice ?? "The match could not be started. Please try again.";
             return;
         }
         Match = match;

@@ -224,6 +224,14 @@ public sealed class TournexScreens
         enter();
     }
 
+    long restartMatch = -1;
+
+    /// <summary>The running match is played again from its start: the next build of the match scene deals its table from the first draw.</summary>
+    public void RestartMatch()
+    {
+        if (Platform.CurrentMatch is { State: MatchState.Running } m) restartMatch = m.Id;
+    }
+
     /// <summary>
     /// Called while the match scene is built: makes sure a match runs (a practice match when the game
     /// was started without the lobby) and that its stream starts from the first draw. A head-to-head
@@ -232,6 +240,15 @@ public sealed class TournexScreens
     public TournexMatch? PrepareMatchScene()
     {
         var current = Platform.CurrentMatch;
+        long restart = restartMatch;
+        restartMatch = -1;
+        if (current is { State: MatchState.Running } && current.Id == restart)
+        {
+            // the player restarted the match: the same match on its table from the first draw
+            MatchRandom.Current = new SeededMatchRandom(current.Seed);
+            preparedMatch = playedMatch = current.Id;
+            return current;
+        }
         if (current is { State: MatchState.Running, Tournament.Kind: TournamentKind.HeadToHead } && current.Id != preparedMatch)
         {
             preparedMatch = playedMatch = current.Id;

@@ -87,22 +87,24 @@ public static partial class PlayerStats
             return Settlement.Dropped;
         }
 
-        // every value first, then one save: nothing here saves on its own
-        prefs.SetInt(StoredKeys.LifetimeScore.Name, Saturating(StoredKeys.LifetimeScore.Get(), match.Score));
-        prefs.SetInt(StoredKeys.TotalTrickshots.Name, Saturating(StoredKeys.TotalTrickshots.Get(), match.TrickShots));
-        if (match.Won) prefs.SetInt(StoredKeys.GamesWon.Name, Saturating(StoredKeys.GamesWon.Get(), 1));
-        if (match.Score > StoredKeys.BestScoreAllTime.Get()) prefs.SetInt(StoredKeys.BestScoreAllTime.Name, match.Score);
-        var day = StoredKeys.LastSavedDate.Get().Date;
-        // a later day starts its best again; a match of a day already over leaves today's best alone
-        if (match.EndedAt.Date > day || (match.EndedAt.Date == day && match.Score > StoredKeys.BestScoreToday.Get()))
+        // the statistics and the mark that they have the match, in one write
+        StoredKeys.InOneWrite(() =>
         {
-            prefs.SetInt(StoredKeys.BestScoreToday.Name, match.Score);
-            prefs.SetString(StoredKeys.LastSavedDate.Name, StoredDate.ToText(match.EndedAt));
-        }
-        if (match.PlayerName != null) list[i] = match with { Applied = true };
-        else list.RemoveAt(i);
-        WritePending(list);
-        prefs.Save();
+            StoredKeys.LifetimeScore.Set(Saturating(StoredKeys.LifetimeScore.Get(), match.Score));
+            StoredKeys.TotalTrickshots.Set(Saturating(StoredKeys.TotalTrickshots.Get(), match.TrickShots));
+            if (match.Won) StoredKeys.GamesWon.Set(Saturating(StoredKeys.GamesWon.Get(), 1));
+            if (match.Score > StoredKeys.BestScoreAllTime.Get()) StoredKeys.BestScoreAllTime.Set(match.Score);
+            var day = StoredKeys.LastSavedDate.Get().Date;
+            // a later day starts its best again; a match of a day already over leaves today's best alone
+            if (match.EndedAt.Date > day || (match.EndedAt.Date == day && match.Score > StoredKeys.BestScoreToday.Get()))
+            {
+                StoredKeys.BestScoreToday.Set(match.Score);
+                StoredKeys.LastSavedDate.Set(match.EndedAt);
+            }
+            if (match.PlayerName != null) list[i] = match with { Applied = true };
+            else list.RemoveAt(i);
+            WritePending(list);
+        });
 
         GamesWon = StoredKeys.GamesWon.Get();
         LifetimeScore = StoredKeys.LifetimeScore.Get();

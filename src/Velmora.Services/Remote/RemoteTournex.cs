@@ -246,7 +246,7 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
         var match = CurrentMatch ?? history.FirstOrDefault();
         if (match == null) { Log.Warning("[Platform] no match to show results for"); return; }
         // a refused match shows its refusal, whatever score it is asked for with
-        var result = match.State == MatchState.Refused ? MatchResult.Of(match)!
+        var result = match.State == MatchState.Refused ? MatchResult.Of(match)! with { PlayerScore = match.ClaimedScore ?? score }
             : new MatchResult(match.Id, match.Tournament.Id, match.Seed, match.Score ?? score, match.Opponent, match.Outcome);
         Post(() => ResultsShown?.Invoke(result));
     }

@@ -12,7 +12,8 @@ namespace Velmora.Game.Tests.match;
 
 /// <summary>
 /// A platform that records what the game asks of it. Each submission is answered <see cref="AnswerAfterFrames"/>
-/// pumps later, failing while <see cref="FailuresLeft"/> lasts. Its matches are what the test puts in <see cref="Matches"/>.
+/// pumps later, failing while <see cref="FailuresLeft"/> lasts. Its matches are what the test puts in <see cref="Matches"/>,
+/// and each verdict it gives on a match is kept there, as the platform keeps it.
 /// </summary>
 public sealed class RecordingTournex : ITournex
 {
@@ -31,6 +32,8 @@ public sealed class RecordingTournex : ITournex
 
     /// <summary>When set, every submission is refused for good with this reason.</summary>
     public string? RefuseWith;
+    /// <summary>False while the game's process counts as dead: what it sends never arrives, what was on its way is not answered.</summary>
+    public Func<bool> Reachable = static () => true;
     /// <summary>The match record sent with each submission (null when none came).</summary>
     public readonly List<string?> Records = new();
 
@@ -39,27 +42,35 @@ public sealed class RecordingTournex : ITournex
     public void SubmitScore(long matchId, string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
     {
         SubmittedFor.Add(matchId);
-        Answer(scoreText, recordJson, onSuccess, onFailure);
+        Answer(matchId, scoreText, recordJson, onSuccess, onFailure);
     }
 
     public void SubmitScore(string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
     {
         SubmittedFor.Add(0);
-        Answer(scoreText, recordJson, onSuccess, onFailure);
+        Answer(CurrentMatch?.Id ?? 0, scoreText, recordJson, onSuccess, onFailure);
     }
 
-    void Answer(string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
+    void Answer(long matchId, string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
     {
+        if (!Reachable()) return;
         Submitted.Add(scoreText);
         Records.Add(recordJson);
-        if (RefuseWith is { } reason)
+        void Decide(MatchState state)
         {
-            pending.Add((pumps + AnswerAfterFrames, () => onFailure?.Invoke(ScoreRefusal.Make(reason))));
-            return;
+            if (matchId <= 0) return;
+            var m = Matches.GetValueOrDefault(matchId) ?? Match(matchId, MatchState.Running);
+            Matches[matchId] = m with { State = state, Score = state == MatchState.Ended ? double.Parse(scoreText, System.Globalization.CultureInfo.InvariantCulture) : null };
         }
-        bool fail = FailuresLeft > 0;
-        if (fail) FailuresLeft--;
-        pending.Add((pumps + AnswerAfterFrames, fail ? () => onFailure?.Invoke("the connection was lost") : () => onSuccess?.Invoke()));
+        Action answer;
+        if (RefuseWith is { } reason) answer = () => { Decide(MatchState.Refused); onFailure?.Invoke(ScoreRefusal.Make(reason)); };
+        else if (FailuresLeft > 0)
+        {
+            FailuresLeft--;
+            answer = () => onFailure?.Invoke("the connection was lost");
+        }
+        else answer = () => { Decide(MatchState.Ended); onSuccess?.Invoke(); };
+        pending.Add((pumps + AnswerAfterFrames, () => { if (Reachable()) answer(); }));
     }
 
     public void EndReplay() => ReplaysEnded++;

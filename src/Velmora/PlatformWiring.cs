@@ -1,6 +1,7 @@
 using Velmora.Engine;
 using Velmora.Game.Content;
 using Velmora.Game.frontend;
+using Velmora.Game.progression;
 using Velmora.Services.Leaderboard;
 using Velmora.Services.Remote;
 using Velmora.Services.Tournex;
@@ -45,6 +46,10 @@ public sealed class PlatformWiring : IDisposable
         ILeaderboardService board = remote != null ? remoteBoard = new RemoteLeaderboard(remote) : leaderboard;
         TournexPlatform.Current = platform;
         LeaderboardService.Current = board;
+        // the statistics follow the platform's verdicts, and scores it had not judged when it last closed are checked now
+        rt.MakeCurrent();
+        PlayerStats.FollowVerdicts(platform);
+        tournex.ResumeChecks();
         tournexPump = new TournexPump(platform);
         leaderboardPump = new LeaderboardPump(board);
         rt.AddSystem(tournexPump);
@@ -122,6 +127,7 @@ public sealed class PlatformWiring : IDisposable
         if (disposed) return;
         disposed = true;
         Screens.Detach();
+        PlayerStats.StopFollowing(Current);
         FinishSubmissions(SettleTime);
         rt.RemoveSystem(tournexPump);
         rt.RemoveSystem(leaderboardPump);

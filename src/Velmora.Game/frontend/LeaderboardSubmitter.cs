@@ -28,21 +28,29 @@ public static class LeaderboardSubmitter
         }
     }
 
-    /// <summary>Uses <see cref="LeaderboardService.Current"/>: initialises and signs in when needed, sets the name when one is given, then adds the score.</summary>
-    public static async Task SubmitScoreAsync(int score, string playerName)
+    /// <summary>
+    /// Uses <see cref="LeaderboardService.Current"/>: initialises and signs in when needed, sets the name when
+    /// one is given, then adds the score. <paramref name="done"/> hears, on the game's thread, whether the
+    /// board took the score.
+    /// </summary>
+    public static async Task SubmitScoreAsync(int score, string playerName, Action<bool>? done = null)
     {
         var service = LeaderboardService.Current;
         if (service == null)
         {
             Log.Error("[LeaderboardSubmitter] Failed to submit score: no leaderboard service is set up");
+            done?.Invoke(false);
             return;
         }
         Count(service, 1);
-        try { await Submit(service, score, playerName); }
+        bool taken = false;
+        try { taken = await Submit(service, score, playerName); }
         finally { Count(service, -1); }
+        try { done?.Invoke(taken); }
+        catch (Exception ex) { Log.Exception(ex, "[LeaderboardSubmitter] after a submission"); }
     }
 
-    static async Task Submit(ILeaderboardService service, int score, string playerName)
+    static async Task<bool> Submit(ILeaderboardService service, int score, string playerName)
     {
         try
         {
@@ -52,7 +60,7 @@ public static class LeaderboardSubmitter
         catch (Exception ex)
         {
             Log.Error("[LeaderboardSubmitter] Failed to submit score: " + ex.Message);
-            return;
+            return false;
         }
 
         if (!string.IsNullOrEmpty(playerName))
@@ -69,10 +77,12 @@ public static class LeaderboardSubmitter
             Log.Info("[LeaderboardSubmitter] Score submitted: " + score.ToString(inv)
                      + (entry.Score > score ? " (best kept: " + entry.Score.ToString(inv) + ")" : "") + ", rank " + entry.Rank);
             Log.Info("[LeaderboardSubmitter] Player name: " + entry.PlayerName);
+            return true;
         }
         catch (Exception ex)
         {
             Log.Error("[LeaderboardSubmitter] Failed to submit score: " + ex.Message);
+            return false;
         }
     }
 }

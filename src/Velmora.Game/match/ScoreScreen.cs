@@ -1,12 +1,9 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Animation;
 using Velmora.Engine.Audio;
-using Velmora.Engine.Timing;
 using Velmora.Engine.UI;
-using Velmora.Game.frontend;
 using Velmora.Game.progression;
 using Velmora.Game.shell;
 using Velmora.Services.Haptics;
@@ -15,10 +12,12 @@ using Velmora.Services.Tournex;
 namespace Velmora.Game.match;
 
 /// <summary>
-/// The end-of-match screen: adds the time bonus, records the match in the statistics, submits the final
-/// score to the platform (retrying every 2 s until it is accepted) and to the leaderboard, and reveals
-/// the score parts, the final score, the best scores and the two controls, which stay inert until the
-/// platform has accepted the score.
+/// The end-of-match screen: adds the time bonus, records the match as waiting for the platform's verdict,
+/// submits the final score (retrying every 2 s until there is a verdict, see <see cref="ScoreSubmission"/>),
+/// and reveals the score parts, the final score, the best scores and the two controls. The match counts in
+/// the statistics, the bests and the leaderboard only once the platform accepts it; a refused score shows
+/// why in the bests' place. The controls work as soon as they show: leaving early costs nothing, the
+/// verdict still comes.
 /// </summary>
 public class ScoreScreen : Component
 {
@@ -79,16 +78,22 @@ public class ScoreScreen : Component
     public const float ChestParkY = -500f;
 
     bool prepared, shown, accepted, controlsShown;
-    Routine? retry;
+    bool bestsShown, checksDue, checksRun, refusalShown;
 
-    /// <summary>The line under the score that says why the platform refused it; hidden otherwise.</summary>
-    public Text? refusaltext;
-    /// <summary>The box behind <see cref="refusaltext"/>.</summary>
+    /// <summary>The panel that takes the bests' place when the platform refuses the score; hidden otherwise.</summary>
     public SceneObject? refusalbox;
-    /// <summary>Why the platform refused the score for good (its re-play of the match did not agree), or null.</summary>
+    /// <summary>The panel's sentence: why the score does not count, in the player's words.</summary>
+    public Text? refusaltext;
+    /// <summary>The panel's line about the entry of a paid match (given back); empty for a free one.</summary>
+    public Text? refusalentry;
+    /// <summary>Why the platform refused the score for good, in its own words (kept in the log and the platform's history), or null.</summary>
     public string? RefusalReason { get; private set; }
-    /// <summary>The caption above the reason of a refused score.</summary>
-    public const string RefusedCaption = "Score not accepted";
+    /// <summary>The refusal panel's caption and sentence.</summary>
+    public const string RefusedCaption = "SCORE NOT ACCEPTED",
+        RefusedMessage = "The platform could not verify this score, so it does not count.";
+
+    /// <summary>The score on its way to the platform, once the screen has opened.</summary>
+    public ScoreSubmission? Submission { get; private set; }
 
     /// <summary>True once the screen has been opened for this match.</summary>
     public bool IsShown => shown;
@@ -97,7 +102,7 @@ public class ScoreScreen : Component
     /// <summary>True once the controls have been revealed.</summary>
     public bool ControlsShown => controlsShown;
     /// <summary>Submissions made to the platform so far.</summary>
-    public int SubmissionCount { get; private set; }
+    public int SubmissionCount => Submission?.Attempts ?? 0;
 
     /// <summary>The time bonus for the seconds left: the nearest whole second, halves to the even one.</summary>
     public static int TimeBonus(float secondsLeft) => ScoreManager.RoundSeconds(secondsLeft);
@@ -111,6 +116,13 @@ public class ScoreScreen : Component
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+        // the submission goes on without the screen
+        if (Submission is { } s)
+        {
+            s.Accepted -= OnSuccess;
+            s.Refused -= OnRefused;
+            s.Failed -= OnFailure;
+        }
     }
 
     protected override void OnFirstFrame() => Prepare();
@@ -202,7 +214,8 @@ public class ScoreScreen : Component
         float secondsLeft = timereffect.instance?.timeRemaining ?? TimesScore;
         FinalScore = Sum(TimesScore, BaseScore, RoundsScore);
         MatchTape.Ended(this, ScoreManager.instance?.gameController);
-        PlayerStats.RecordMatchEnd(secondsLeft, FinalScore);
+        var platform = TournexPlatform.Current;
+        PlayerStats.RecordMatchEnd(secondsLeft, FinalScore, platform?.CurrentMatch?.Id ?? 0, Now(), platform?.CurrentPlayer?.DisplayName);
         Log.Info("ScoreScreen: final score " + FinalScore.ToString(CultureInfo.InvariantCulture)
                  + " (base " + BaseScore.ToString(CultureInfo.InvariantCulture)
                  + ", trick shots " + RoundsScore.ToString(CultureInfo.InvariantCulture)
@@ -227,81 +240,58 @@ public class ScoreScreen : Component
 
     // ------------------------------------------------------------------ submission
 
-    /// <summary>Sends the final score to the platform and, when it knows the player, to the leaderboard.</summary>
+    /// <summary>Sends the final score to the platform with the match's record (the first call makes the submission; later ones send it again).</summary>
     public virtual void TryToSubmitScore()
     {
-        var platform = TournexPlatform.Current;
-        string text = ((float)FinalScore).ToString(CultureInfo.InvariantCulture);
-        if (platform == null)
+        if (Submission == null)
         {
-            // Nothing will ever accept the score: let the player leave rather than wait forever.
-            Log.Error("[Tournex] No platform to send the score " + text + " to; the controls are released");
-            MakeControlsInteractable();
-            return;
+            string text = ((float)FinalScore).ToString(CultureInfo.InvariantCulture);
+            if (TournexPlatform.Current == null)
+            {
+                // nothing will ever judge the score, and nothing of the match counts
+                Log.Error("[Tournex] No platform to send the score " + text + " to; the controls are released");
+                MakeControlsInteractable();
+                return;
+            }
+            Submission = new ScoreSubmission(TournexPlatform.Current.CurrentMatch?.Id ?? 0, text,
+                MatchTape.Record is { Ending: not null } record ? record.ToJson() : null);
+            Submission.Accepted += OnSuccess;
+            Submission.Refused += OnRefused;
+            Submission.Failed += OnFailure;
         }
-        SubmissionCount++;
-        Log.Info("[Tournex] Sending Score to Tournex is : " + text);
-        try { platform.SubmitScore(text, MatchTape.Record is { Ending: not null } record ? record.ToJson() : null, OnSuccess, OnFailure); }
-        catch (Exception ex)
-        {
-            Log.Error("[Tournex] Score submission could not be sent: " + ex.Message);
-            OnFailure(ex.Message);
-        }
-
-        var player = platform.CurrentPlayer;
-        if (player == null) return;
-        try { _ = LeaderboardSubmitter.SubmitScoreAsync(FinalScore, player.DisplayName); }
-        catch (Exception ex) { Log.Error("[LeaderboardSubmitter] Failed to submit score: " + ex.Message); }
+        Submission.Send();
     }
 
-    /// <summary>The platform accepted the score: the replay ends and the controls become usable.</summary>
+    /// <summary>The platform accepted the score (the statistics already count it): the bests take it and the checks run.</summary>
     public virtual void OnSuccess()
     {
-        if (IsDestroyed) return;
-        if (accepted) { Log.Warning("[Tournex] Score accepted again; ignored"); return; }
+        if (IsDestroyed || accepted) return;
         accepted = true;
-        StopRoutine(retry);
-        retry = null;
-        Log.Info("[Tournex] Success");
-        TournexPlatform.Current?.EndReplay();
-        MakeControlsInteractable();
+        if (bestsShown) ShowBests();
+        if (checksDue) RunChecks();
     }
 
-    /// <summary>The platform refused the score: its results are shown, and the score is sent again in 2 s.</summary>
+    /// <summary>The platform refused the score for good: the refusal takes the bests' place, and its results are shown.</summary>
+    public virtual void OnRefused(string reason)
+    {
+        if (IsDestroyed || accepted || RefusalReason != null) return;
+        RefusalReason = reason;
+        var platform = TournexPlatform.Current;
+        int refunded = Submission is { MatchId: > 0 } s ? platform?.GetMatch(s.MatchId)?.RefundedCents ?? 0 : 0;
+        if (refusaltext != null) refusaltext.Value = RefusedMessage;
+        if (refusalentry != null) refusalentry.Value = ScoreRefusal.EntryNote(refunded);
+        if (bestsShown) ShowRefusal();
+        platform?.ShowResults(FinalScore);
+    }
+
+    /// <summary>An attempt failed (the score is sent again in 2 s): the platform's results are shown meanwhile.</summary>
     public virtual void OnFailure(string reason)
     {
         if (IsDestroyed) return;
-        Log.Warning("[Tournex] Fail: " + reason);
-        if (accepted || RefusalReason != null) return;
-        if (ScoreRefusal.Is(reason))
-        {
-            // a refusal is final: sending the same match again gets the same answer
-            RefusalReason = ScoreRefusal.Reason(reason);
-            StopRoutine(retry);
-            retry = null;
-            if (refusaltext != null)
-            {
-                refusaltext.Value = RefusedCaption + ": " + RefusalReason;
-                refusaltext.SceneObject.SetActive(true);
-            }
-            refusalbox?.SetActive(true);
-            TournexPlatform.Current?.ShowResults(FinalScore);
-            MakeControlsInteractable();
-            return;
-        }
         TournexPlatform.Current?.ShowResults(FinalScore);
-        if (retry is { IsDone: false }) return;
-        retry = StartRoutine(RetrySubmit());
     }
 
-    /// <summary>Waits <see cref="RetryDelay"/> seconds and submits again.</summary>
-    public IEnumerator RetrySubmit()
-    {
-        yield return new WaitForSeconds(RetryDelay);
-        retry = null;
-        if (!accepted) TryToSubmitScore();
-    }
-
+    /// <summary>Makes the controls usable; they work from the moment they show, verdict or not.</summary>
     void MakeControlsInteractable()
     {
         foreach (var group in Controls())
@@ -375,17 +365,35 @@ public class ScoreScreen : Component
             Finalsscoretext?.Transform.DoScale(1, 0.4f).SetEase(Ease.InOutExpo);
             ShowBestScore();
             Haptics.Play(scorehapticc);
-            if (StoredKeys.MissionsEnabled.Get() == 1) Guard("mission check", () => missionmngr?.CheckMissionProgress());
-            if (StoredKeys.AchivementsEnabled.Get() == 1) Guard("achievement check", () => achievementmanager?.CheckAchievements());
+            // missions and trophies read the statistics: they wait until the match counts
+            if (accepted) RunChecks();
+            else checksDue = true;
             if (chestactive && chestobj != null) chestobj.Transform.DoMove(chestobjpos, 0.5f).SetEase(Ease.OutBack);
         }
         if (Finalsscoretext != null) Finalsscoretext.Transform.DoScale(2.2f, 0.4f).SetEase(Ease.InOutExpo).OnComplete(Settle);
         else After(0.4f, Settle);
     }
 
-    /// <summary>The best-today and best-ever blocks pop in, then take this match's score.</summary>
+    /// <summary>The mission and achievement checks, once, when they are enabled.</summary>
+    void RunChecks()
+    {
+        if (checksRun) return;
+        checksRun = true;
+        if (StoredKeys.MissionsEnabled.Get() == 1) Guard("mission check", () => missionmngr?.CheckMissionProgress());
+        if (StoredKeys.AchivementsEnabled.Get() == 1) Guard("achievement check", () => achievementmanager?.CheckAchievements());
+    }
+
+    /// <summary>The best-today and best-ever blocks pop in (or, for a refused score, the refusal in their place), then the chest bar.</summary>
     public void ShowBestScore()
     {
+        bestsShown = true;
+        currentScore = FinalScore;
+        if (RefusalReason != null)
+        {
+            ShowRefusal();
+            After(0.5f, () => UpdateScore(FinalScore));
+            return;
+        }
         besttoday?.DoScale(1, 0.4f).SetEase(Ease.OutBack);
         if (bestalltime != null)
             bestalltime.DoScale(1, 0.4f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(() => UpdateScore(FinalScore));
@@ -393,31 +401,43 @@ public class ScoreScreen : Component
             After(0.5f, () => UpdateScore(FinalScore));
     }
 
-    /// <summary>Compares the score with the bests, keeps and marks any new best, then moves on to the chest bar.</summary>
+    /// <summary>Shows the bests with this match's score once it counts, then moves on to the chest bar.</summary>
     public void UpdateScore(int newScore)
     {
         currentScore = newScore;
-        if (bestScoreToday < newScore)
-        {
-            bestScoreToday = newScore;
-            SaveBestToday();
-            AnimateScoreNoAnim(FinalScore, BestDailyscoretext, 0.3f);
-            PopBadge(newtoday);
-        }
-        else AnimateScoreNoAnim(bestScoreToday, BestDailyscoretext, 0.3f);
-        Play(Bubblesounds);
-
-        if (bestScoreAllTime < newScore)
-        {
-            bestScoreAllTime = newScore;
-            StoredKeys.BestScoreAllTime.Set(bestScoreAllTime);
-            AnimateScoreNoAnim(FinalScore, bestAlltimescoretext, 0.3f);
-            PopBadge(newalltime);
-        }
-        else AnimateScoreNoAnim(bestScoreAllTime, bestAlltimescoretext, 0.3f);
-        Play(Bubblesounds);
-
+        bestsShown = true;
+        if (RefusalReason != null) ShowRefusal();
+        else ShowBests();
         ChestIncrease();
+    }
+
+    /// <summary>
+    /// The bests as they stand: before the verdict the ones the match started with; once the score is
+    /// accepted, with it, and a new best marked (the statistics stored it). A refused score shows none.
+    /// </summary>
+    void ShowBests()
+    {
+        if (RefusalReason != null) return;
+        bool newToday = accepted && bestScoreToday < currentScore, newEver = accepted && bestScoreAllTime < currentScore;
+        AnimateScoreNoAnim(newToday ? currentScore : bestScoreToday, BestDailyscoretext, 0.3f);
+        if (newToday) PopBadge(newtoday);
+        Play(Bubblesounds);
+        AnimateScoreNoAnim(newEver ? currentScore : bestScoreAllTime, bestAlltimescoretext, 0.3f);
+        if (newEver) PopBadge(newalltime);
+        Play(Bubblesounds);
+    }
+
+    /// <summary>The refusal panel pops in where the bests are, and the bests go.</summary>
+    void ShowRefusal()
+    {
+        if (refusalShown) return;
+        refusalShown = true;
+        besttoday?.DoScale(0, 0.2f);
+        bestalltime?.DoScale(0, 0.2f);
+        if (refusalbox == null) return;
+        refusalbox.Transform.LocalScale = Vector3.Zero;
+        refusalbox.SetActive(true);
+        refusalbox.Transform.DoScale(1, 0.4f).SetEase(Ease.OutBack).SetDelay(0.1f);
     }
 
     void SaveBestToday()
@@ -455,6 +475,7 @@ public class ScoreScreen : Component
         if (controlsShown) return;
         controlsShown = true;
         StoredKeys.ScorelaunchCount.Add(1);
+        MakeControlsInteractable();
         foreach (var group in Controls())
         {
             group.Transform.DoScale(1, 0.3f).SetDelay(0.1f);
@@ -480,15 +501,10 @@ public class ScoreScreen : Component
 
     // ------------------------------------------------------------------ controls
 
-    /// <summary>Stops the music and hands the player back to the platform's screens.</summary>
+    /// <summary>Stops the music and hands the player back to the platform's screens; a score still on its way gets its verdict there.</summary>
     public void ReturnToTournexUI()
     {
         var platform = TournexPlatform.Current;
-        if (platform != null && !accepted && RefusalReason == null)
-        {
-            Log.Warning("[Tournex] The score is not accepted yet; staying on the score screen");
-            return;
-        }
         bgmusic?.Stop();
         if (platform == null) { Log.Error("[Tournex] No platform to return to"); return; }
         Log.Info("[Tournex] Returning to the platform");

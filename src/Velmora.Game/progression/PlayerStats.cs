@@ -5,8 +5,10 @@ namespace Velmora.Game.progression;
 /// <see cref="Undercut"/>, <see cref="TotalTrickshots"/>, <see cref="LifetimeScore"/>) and the values of the
 /// match just played (<see cref="TimeSpent"/>, <see cref="TotalScore"/>, <see cref="Won"/>,
 /// <see cref="Trickshots"/>). The per-match values keep their last values until the next match starts.
+/// A match reaches the lifetime counters and the best scores only once the platform accepts its score
+/// (see <see cref="Settle"/>).
 /// </summary>
-public static class PlayerStats
+public static partial class PlayerStats
 {
     static int gamesWon;
     static float timeSpent;
@@ -76,30 +78,11 @@ public static class PlayerStats
         TotalScore = 0;
     }
 
-    /// <summary>A trick shot: counted for the match and for life, and the lifetime count stored at once.</summary>
-    public static void AddTrickshot()
-    {
-        Trickshots = Saturating(Trickshots, 1);
-        TotalTrickshots = Saturating(TotalTrickshots, 1);
-        StoredKeys.TotalTrickshots.Set(TotalTrickshots);
-    }
+    /// <summary>A trick shot of the current match; the lifetime count takes it when the match's score is accepted.</summary>
+    public static void AddTrickshot() => Trickshots = Saturating(Trickshots, 1);
 
-    /// <summary>The match ended with the table cleared.</summary>
-    public static void RecordWin()
-    {
-        Won = true;
-        GamesWon = Saturating(GamesWon, 1);
-        StoredKeys.GamesWon.Set(GamesWon);
-    }
-
-    /// <summary>The score screen is shown: the match's result is kept and added to the lifetime score, which is stored and saved.</summary>
-    public static void RecordMatchEnd(float secondsLeft, int finalScore)
-    {
-        TimeSpent = secondsLeft;
-        TotalScore = finalScore;
-        LifetimeScore = Saturating(LifetimeScore, finalScore);
-        StoredKeys.LifetimeScore.Set(LifetimeScore);
-    }
+    /// <summary>The current match ended with the table cleared; the lifetime wins take it when the match's score is accepted.</summary>
+    public static void RecordWin() => Won = true;
 
     static int Saturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 

@@ -245,7 +245,9 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
     {
         var match = CurrentMatch ?? history.FirstOrDefault();
         if (match == null) { Log.Warning("[Platform] no match to show results for"); return; }
-        var result = new MatchResult(match.Id, match.Tournament.Id, match.Seed, match.Score ?? score, match.Opponent, match.Outcome);
+        // a refused match shows its refusal, whatever score it is asked for with
+        var result = match.State == MatchState.Refused ? MatchResult.Of(match)! with { PlayerScore = match.ClaimedScore ?? score }
+            : new MatchResult(match.Id, match.Tournament.Id, match.Seed, match.Score ?? score, match.Opponent, match.Outcome);
         Post(() => ResultsShown?.Invoke(result));
     }
 
@@ -355,7 +357,8 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
         var state = m.State switch
         {
             MatchStates.Accepted => MatchState.Scored,
-            MatchStates.Refused => MatchState.Abandoned,
+            MatchStates.Refused => MatchState.Refused,
+            MatchStates.Verifying => MatchState.Checking,
             _ => MatchState.Running,
         };
         var outcome = m.Outcome switch
@@ -366,7 +369,11 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
             _ => MatchOutcome.None,
         };
         var opponent = m.Opponent is { } o ? new MatchOpponent(o.Name, o.Score ?? 0, o.IsBot) : null;
-        return new TournexMatch(m.Id, tournament, m.PlayerId, m.Seed, state, m.StartedUtc, m.Score, opponent, outcome);
+        return new TournexMatch(m.Id, tournament, m.PlayerId, m.Seed, state, m.StartedUtc, m.Score, opponent, outcome)
+        {
+            ClaimedScore = m.Score,
+            Refusal = state == MatchState.Refused ? m.Reason ?? "the server refused the score" : null,
+        };
     }
 
     public void Dispose()

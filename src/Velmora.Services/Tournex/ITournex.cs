@@ -70,6 +70,19 @@ public interface ITournex
     void SubmitScore(string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure) =>
         SubmitScore(scoreText, onSuccess, onFailure);
 
+    /// <summary>
+    /// Submits the score of one of the player's matches by its id: the running one, or one the player has
+    /// left since its score was first sent (a lost answer is sent again after the score screen is gone).
+    /// </summary>
+    void SubmitScore(long matchId, string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure) =>
+        SubmitScore(scoreText, recordJson, onSuccess, onFailure);
+
+    /// <summary>
+    /// Raised when the platform has checked a score, whoever is still waiting for it: the match as stored,
+    /// scored (or ended) when the score stands, refused when it does not.
+    /// </summary>
+    event Action<TournexMatch>? ScoreChecked { add { } remove { } }
+
     /// <summary>The replay of the running match has ended; the match closes.</summary>
     void EndReplay();
 
@@ -78,6 +91,13 @@ public interface ITournex
 
     /// <summary>The current player's matches, newest first.</summary>
     IReadOnlyList<TournexMatch> GetMatchHistory(int limit = 50);
+
+    /// <summary>One match by id, or null when the platform does not know it.</summary>
+    TournexMatch? GetMatch(long matchId)
+    {
+        foreach (var m in GetMatchHistory()) if (m.Id == matchId) return m;
+        return null;
+    }
 
     // --- progression ---
 

@@ -54,6 +54,10 @@ public sealed partial class LocalTournex
                 """, ("$p", player.Id), ("$t", tournament.Id), ("$s", seed), ("$st", (int)MatchState.Running), ("$time", FormatTime(now)),
                 ("$on", opponent?.Name), ("$os", opponent?.Score), ("$ob", opponent == null ? null : opponent.IsBot ? 1 : 0), ("$om", opponentMatch));
             long id = (long)TournexStore.ScalarOf(c, "SELECT last_insert_rowid();")!;
+            // a paid tournament takes its entry with the match
+            if (tournament.EntryFeeCents > 0)
+                TournexStore.Execute(c, "INSERT INTO ledger(match_id, kind, player_id, cents, utc) VALUES ($id, $k, $p, $c, $t);",
+                    ("$id", id), ("$k", EntryKind), ("$p", player.Id), ("$c", -tournament.EntryFeeCents), ("$t", FormatTime(now)));
             tx.Commit();
             return new TournexMatch(id, tournament, player.Id, seed, MatchState.Running, now, null, opponent, MatchOutcome.None);
         });
@@ -77,6 +81,7 @@ public sealed partial class LocalTournex
     void Begin(TournexMatch match)
     {
         CurrentMatch = match;
+        Volatile.Write(ref currentMatchId, match.Id);
         var stream = new SeededMatchRandom(match.Seed);
         Random = stream;
         MatchRandom.Current = stream;
@@ -85,6 +90,7 @@ public sealed partial class LocalTournex
     void ClearMatch()
     {
         CurrentMatch = null;
+        Volatile.Write(ref currentMatchId, -1);
         Random = null;
     }
 
@@ -107,6 +113,8 @@ public sealed partial class LocalTournex
                 """, ("$p", player.Id), ("$run", (int)MatchState.Running), ("$h2h", (int)TournamentKind.HeadToHead)))
             using (var r = cmd.ExecuteReader())
                 while (r.Read()) ids.Add(r.GetInt64(0));
+            // a score sent in this session is still on its way
+            lock (sent) ids.RemoveAll(sent.Contains);
             foreach (var id in ids)
                 TournexStore.Execute(c, "UPDATE matches SET state = $ab WHERE id = $id AND state = $run AND score IS NULL;",
                     ("$ab", (int)MatchState.Abandoned), ("$id", id), ("$run", (int)MatchState.Running));
@@ -118,11 +126,14 @@ public sealed partial class LocalTournex
         var open = store.Use<TournexMatch?>("reading the open match", null, c =>
             ReadMatches(c, "SELECT " + MatchColumns + " FROM matches WHERE player_id = $p AND state IN (0, 1) ORDER BY id DESC LIMIT 1;", ("$p", player.Id)).FirstOrDefault());
         if (open == null) return;
+        lock (sent) if (sent.Contains(open.Id)) return;   // left with its score on its way: not to be played on
         Begin(open);
         Log.Info("[Tournex] match " + open.Id + " is still open; its seed is " + open.Seed.ToString(CultureInfo.InvariantCulture));
     }
 
-    const string MatchColumns = "id, tournament_id, player_id, seed, state, started_utc, score, opponent_name, opponent_score, opponent_is_bot, outcome";
+    const string MatchColumns = "id, tournament_id, player_id, seed, state, started_utc, score, opponent_name, opponent_score, opponent_is_bot, outcome, score_text, "
+        + "(SELECT verdict FROM match_records r WHERE r.match_id = matches.id), "
+        + "(SELECT cents FROM ledger l WHERE l.match_id = matches.id AND l.kind = '" + RefundKind + "')";
 
     List<TournexMatch> ReadMatches(SqliteConnection c, string sql, params (string, object?)[] args)
     {
@@ -134,8 +145,15 @@ public sealed partial class LocalTournex
             var tournament = FindTournament(r.GetString(1));
             if (tournament == null) continue;
             MatchOpponent? opponent = r.IsDBNull(7) ? null : new MatchOpponent(r.GetString(7), r.IsDBNull(8) ? 0 : r.GetDouble(8), !r.IsDBNull(9) && r.GetInt64(9) != 0);
-            list.Add(new TournexMatch(r.GetInt64(0), tournament, r.GetString(2), r.GetInt64(3), (MatchState)r.GetInt32(4),
-                ParseTime(r.GetString(5)), r.IsDBNull(6) ? null : r.GetDouble(6), opponent, (MatchOutcome)r.GetInt32(10)));
+            var state = (MatchState)r.GetInt32(4);
+            double? score = r.IsDBNull(6) ? null : r.GetDouble(6);
+            list.Add(new TournexMatch(r.GetInt64(0), tournament, r.GetString(2), r.GetInt64(3), state,
+                ParseTime(r.GetString(5)), score, opponent, (MatchOutcome)r.GetInt32(10))
+            {
+                ClaimedScore = !r.IsDBNull(11) && TryParseScore(r.GetString(11), out var claimed) ? claimed : score,
+                Refusal = state != MatchState.Refused ? null : r.IsDBNull(12) ? "the score was refused" : r.GetString(12),
+                RefundedCents = r.IsDBNull(13) ? 0 : (int)r.GetInt64(13),
+            });
         }
         return list;
     }
@@ -159,16 +177,29 @@ public sealed partial class LocalTournex
     public IReadOnlyDictionary<string, object>? GetMatchRules() =>
         CurrentMatch == null ? null : new Dictionary<string, object>(CurrentMatch.Tournament.Rules);
 
-    /// <summary>Closes the current match: ended when scored, abandoned otherwise.</summary>
+    /// <summary>True while the match's score is on its way (sent in this session, or arrived and being re-played) without a verdict.</summary>
+    bool AwaitsVerdict(TournexMatch match)
+    {
+        lock (sent) if (sent.Contains(match.Id)) return true;
+        return match.State == MatchState.Checking;
+    }
+
+    /// <summary>
+    /// Closes the current match: ended when scored; one whose score is on its way stays open for its
+    /// verdict, which then ends or refuses it; anything else is abandoned.
+    /// </summary>
     void CloseCurrentMatch()
     {
         var match = CurrentMatch;
         if (match == null) return;
         ClearMatch();
-        // The score may be stored by a submission still on its way; only an unscored match is abandoned.
+        bool waiting;
+        lock (sent) waiting = sent.Contains(match.Id);
         store.Use("closing a match", 0, c => TournexStore.Execute(c,
-            "UPDATE matches SET state = CASE WHEN score IS NULL THEN $ab ELSE $end END WHERE id = $id AND state IN ($run, $sc);",
-            ("$ab", (int)MatchState.Abandoned), ("$end", (int)MatchState.Ended), ("$id", match.Id), ("$run", (int)MatchState.Running), ("$sc", (int)MatchState.Scored)));
+            "UPDATE matches SET state = CASE WHEN score IS NOT NULL THEN $end WHEN state = $chk OR $waiting = 1 THEN state ELSE $ab END "
+            + "WHERE id = $id AND state IN ($run, $sc, $chk);",
+            ("$ab", (int)MatchState.Abandoned), ("$end", (int)MatchState.Ended), ("$id", match.Id), ("$run", (int)MatchState.Running),
+            ("$sc", (int)MatchState.Scored), ("$chk", (int)MatchState.Checking), ("$waiting", waiting ? 1 : 0)));
     }
 
     public void EndReplay()
@@ -186,25 +217,17 @@ public sealed partial class LocalTournex
     {
         var match = CurrentMatch ?? GetMatchHistory(1).FirstOrDefault();
         if (match == null) { Log.Warning("[Tournex] no match to show results for"); return; }
-        var result = Compare(match.Id, match.Tournament.Id, match.Seed, score, match.Opponent);
+        // a refused match shows its refusal, whatever score it is asked for with
+        var result = GetMatch(match.Id) is { State: MatchState.Refused } refused ? MatchResult.Of(refused)!
+            : MatchResult.Compare(match.Id, match.Tournament.Id, match.Seed, score, match.Opponent) with { Checking = AwaitsVerdict(match) };
         LastShownResult = result;
-        Log.Info("[Tournex] results of match " + match.Id + ": " + score.ToString(CultureInfo.InvariantCulture) + " → " + result.Outcome);
+        Log.Info("[Tournex] results of match " + match.Id + ": " + score.ToString(CultureInfo.InvariantCulture) + " → "
+            + (result.Refusal != null ? "refused" : result.Outcome.ToString()));
         Post(() => ResultsShown?.Invoke(result), "the results");
     }
 
-    /// <summary>The results of a scored match, or null when it has no score.</summary>
-    public MatchResult? GetResult(long matchId)
-    {
-        var m = GetMatch(matchId);
-        return m?.Score is double s ? Compare(m.Id, m.Tournament.Id, m.Seed, s, m.Opponent) : null;
-    }
+    /// <summary>The results of a match as stored (scored, refused or still being checked), or null when it has none.</summary>
+    public MatchResult? GetResult(long matchId) => GetMatch(matchId) is { } m ? MatchResult.Of(m) : null;
 
-    static MatchResult Compare(long id, string tournamentId, long seed, double score, MatchOpponent? opponent) =>
-        new(id, tournamentId, seed, score, opponent, Outcome(score, opponent));
-
-    static MatchOutcome Outcome(double score, MatchOpponent? opponent) =>
-        opponent == null ? MatchOutcome.None
-        : score > opponent.Score ? MatchOutcome.Win
-        : score < opponent.Score ? MatchOutcome.Lose
-        : MatchOutcome.Draw;
+    static MatchOutcome Outcome(double score, MatchOpponent? opponent) => MatchResult.OutcomeOf(score, opponent);
 }

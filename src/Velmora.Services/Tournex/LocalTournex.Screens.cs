@@ -12,9 +12,12 @@ public sealed partial class LocalTournex
 
     public void ReturnToPlatform()
     {
-        if (CurrentMatch != null)
+        if (CurrentMatch is { } match)
         {
-            if (CurrentMatch.State == MatchState.Running) Log.Warning("[Tournex] returned to the platform before a score was submitted; the match is abandoned");
+            if (AwaitsVerdict(match))
+                Log.Info("[Tournex] match " + match.Id + " is left while its score is on its way; its verdict goes to the history");
+            else if (match.State == MatchState.Running)
+                Log.Warning("[Tournex] returned to the platform before a score was submitted; the match is abandoned");
             CloseCurrentMatch();
         }
         Log.Info("[Tournex] returning to the platform's screens");

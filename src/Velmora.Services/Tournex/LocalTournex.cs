@@ -35,6 +35,10 @@ public sealed partial class LocalTournex : ITournex, IDisposable
     int failSubmissions;
     int failProgression;
     bool disposed;
+    /// <summary>Matches whose score was sent in this session and has no verdict yet: leaving them does not abandon them.</summary>
+    readonly HashSet<long> sent = new();
+    /// <summary>The running match's id (-1 when none), for the worker: a verdict on the running match leaves it scored, on a left one ends it.</summary>
+    long currentMatchId = -1;
 
     public LocalTournex(string dataDir) : this(new LocalTournexOptions { DataDir = dataDir }) { }
 
@@ -65,6 +69,7 @@ public sealed partial class LocalTournex : ITournex, IDisposable
     public event Action<TournexMatch>? MatchStarted;
     public event Action<MatchResult>? ResultsShown;
     public event Action<TournexMatch>? ReplayEnded;
+    public event Action<TournexMatch>? ScoreChecked;
 
     /// <summary>The last results asked for with <see cref="ShowResults"/>.</summary>
     public MatchResult? LastShownResult { get; private set; }

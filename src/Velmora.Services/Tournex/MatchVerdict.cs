@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Services.Tournex;
 
 /// <summary>What a re-play of a match record found: whether the record holds, the score it gives, and why not.</summary>
@@ -27,4 +29,11 @@ public static class ScoreRefusal
 
     /// <summary>The reason without its marker.</summary>
     public static string Reason(string reason) => Is(reason) ? reason[Prefix.Length..] : reason;
+
+    /// <summary>What the player is told about the entry of a refused match: given back when one was paid; empty otherwise.</summary>
+    public static string EntryNote(int refundedCents) => refundedCents > 0 ? "Your " + Money(refundedCents) + " entry has been refunded." : "";
+
+    /// <summary>Cents as dollars: "$1.00".</summary>
+    public static string Money(int cents) =>
+        "$" + (cents / 100).ToString(CultureInfo.InvariantCulture) + "." + (Math.Abs(cents) % 100).ToString("00", CultureInfo.InvariantCulture);
 }

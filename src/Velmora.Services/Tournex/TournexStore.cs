@@ -30,6 +30,9 @@ internal sealed class TournexStore : SqliteFile
                 CREATE TABLE IF NOT EXISTS match_records(
                     match_id INTEGER PRIMARY KEY, record TEXT NOT NULL, verdict TEXT NOT NULL, holds INTEGER NOT NULL,
                     checked_utc TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS ledger(
+                    match_id INTEGER NOT NULL, kind TEXT NOT NULL, player_id TEXT NOT NULL, cents INTEGER NOT NULL,
+                    utc TEXT NOT NULL, PRIMARY KEY(match_id, kind));
                 CREATE INDEX IF NOT EXISTS matches_player ON matches(player_id, id);
                 CREATE INDEX IF NOT EXISTS matches_pairing ON matches(tournament_id, state);
                 """;

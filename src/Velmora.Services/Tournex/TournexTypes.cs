@@ -41,6 +41,10 @@ public enum MatchState
     Ended = 2,
     /// <summary>Left without a score.</summary>
     Abandoned = 3,
+    /// <summary>The score was refused: its record did not hold. No score is kept and a paid entry is given back.</summary>
+    Refused = 4,
+    /// <summary>The score and its record have arrived and are being re-played; the verdict makes the match scored or refused.</summary>
+    Checking = 5,
 }
 
 public enum MatchOutcome { None = 0, Win = 1, Lose = 2, Draw = 3 }
@@ -58,10 +62,51 @@ public sealed record TournexMatch(
     DateTime StartedUtc,
     double? Score,
     MatchOpponent? Opponent,
-    MatchOutcome Outcome);
+    MatchOutcome Outcome)
+{
+    /// <summary>The score the game sent, once one has arrived; for a refused or still checked match it is not <see cref="Score"/>.</summary>
+    public double? ClaimedScore { get; init; }
+    /// <summary>Why the score was refused (the re-play's own words), for a <see cref="MatchState.Refused"/> match.</summary>
+    public string? Refusal { get; init; }
+    /// <summary>The entry fee given back, cents (a refused paid match).</summary>
+    public int RefundedCents { get; init; }
+}
 
 /// <summary>A score set against the opponent's score on the same seed.</summary>
-public sealed record MatchResult(long MatchId, string TournamentId, long Seed, double PlayerScore, MatchOpponent? Opponent, MatchOutcome Outcome);
+public sealed record MatchResult(long MatchId, string TournamentId, long Seed, double PlayerScore, MatchOpponent? Opponent, MatchOutcome Outcome)
+{
+    /// <summary>Why the platform refused the score, when it did; the outcome is then <see cref="MatchOutcome.None"/>.</summary>
+    public string? Refusal { get; init; }
+    /// <summary>The entry fee given back for a refused paid match, cents.</summary>
+    public int RefundedCents { get; init; }
+    /// <summary>The score is still being checked: the outcome is not known yet.</summary>
+    public bool Checking { get; init; }
+
+    /// <summary>A score set against the opponent's.</summary>
+    public static MatchResult Compare(long id, string tournamentId, long seed, double score, MatchOpponent? opponent) =>
+        new(id, tournamentId, seed, score, opponent, OutcomeOf(score, opponent));
+
+    public static MatchOutcome OutcomeOf(double score, MatchOpponent? opponent) =>
+        opponent == null ? MatchOutcome.None
+        : score > opponent.Score ? MatchOutcome.Win
+        : score < opponent.Score ? MatchOutcome.Lose
+        : MatchOutcome.Draw;
+
+    /// <summary>
+    /// The results of a match as stored: the comparison of a scored one, the refusal of a refused one (with
+    /// the score it claimed and no outcome), the claim of one still being checked; null when no score came.
+    /// </summary>
+    public static MatchResult? Of(TournexMatch m) => m.State switch
+    {
+        MatchState.Refused => new MatchResult(m.Id, m.Tournament.Id, m.Seed, m.ClaimedScore ?? 0, m.Opponent, MatchOutcome.None)
+        {
+            Refusal = m.Refusal ?? "the score was refused",
+            RefundedCents = m.RefundedCents,
+        },
+        MatchState.Checking when m.ClaimedScore is double claimed => Compare(m.Id, m.Tournament.Id, m.Seed, claimed, m.Opponent) with { Checking = true },
+        _ => m.Score is double s ? Compare(m.Id, m.Tournament.Id, m.Seed, s, m.Opponent) : null,
+    };
+}
 
 /// <summary>What the platform's own screens are asked to show.</summary>
 public enum TournexScreenRequest

@@ -45,7 +45,8 @@ public class ScoreManagerTests : ScoringTest
         Frames(1);
         Assert.Equal(total, sm.finalescore);
         Assert.Equal(trick, sm.trickshotscore);
-        Assert.Equal(cushion ? 1 : 0, StoredKeys.TotalTrickshots.Get());
+        // the match counts its trick shot; the lifetime count waits for the platform to accept the score
+        Assert.Equal((cushion ? 1 : 0, 0), (PlayerStats.Trickshots, StoredKeys.TotalTrickshots.Get()));
 
         Frames(F(1.5));
         Assert.False(sm.isScoreAnimating);
@@ -209,7 +210,7 @@ public class ScoreManagerTests : ScoringTest
         Assert.True(controller.isOver);
         Assert.True(sm.gameClearObject.SceneObject.ActiveSelf);
         Assert.True(PlayerStats.Won);
-        Assert.Equal(1, StoredKeys.GamesWon.Get());
+        Assert.Equal(0, StoredKeys.GamesWon.Get());   // counted once the platform accepts the score
 
         Frames(F(2.5));
         Assert.Equal([(310, 0, 0)], screen.Shown);

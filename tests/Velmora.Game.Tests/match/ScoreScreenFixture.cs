@@ -12,7 +12,8 @@ namespace Velmora.Game.Tests.match;
 
 /// <summary>
 /// A platform that records what the game asks of it. Each submission is answered <see cref="AnswerAfterFrames"/>
-/// pumps later, failing while <see cref="FailuresLeft"/> lasts.
+/// pumps later, failing while <see cref="FailuresLeft"/> lasts. Its matches are what the test puts in <see cref="Matches"/>,
+/// and each verdict it gives on a match is kept there, as the platform keeps it.
 /// </summary>
 public sealed class RecordingTournex : ITournex
 {
@@ -22,6 +23,8 @@ public sealed class RecordingTournex : ITournex
     public int AnswerAfterFrames = 1;
     public int FailuresLeft;
     public readonly List<string> Submitted = new();
+    /// <summary>The match each submission named (0 for the running match).</summary>
+    public readonly List<long> SubmittedFor = new();
     public readonly List<int> ResultsShownFor = new();
     public int ReplaysEnded, Returns;
 
@@ -29,28 +32,56 @@ public sealed class RecordingTournex : ITournex
 
     /// <summary>When set, every submission is refused for good with this reason.</summary>
     public string? RefuseWith;
+    /// <summary>False while the game's process counts as dead: what it sends never arrives, what was on its way is not answered.</summary>
+    public Func<bool> Reachable = static () => true;
     /// <summary>The match record sent with each submission (null when none came).</summary>
     public readonly List<string?> Records = new();
 
     public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure) => SubmitScore(scoreText, null, onSuccess, onFailure);
 
+    public void SubmitScore(long matchId, string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
+    {
+        SubmittedFor.Add(matchId);
+        Answer(matchId, scoreText, recordJson, onSuccess, onFailure);
+    }
+
     public void SubmitScore(string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
     {
+        SubmittedFor.Add(0);
+        Answer(CurrentMatch?.Id ?? 0, scoreText, recordJson, onSuccess, onFailure);
+    }
+
+    void Answer(long matchId, string scoreText, string? recordJson, Action? onSuccess, Action<string>? onFailure)
+    {
+        if (!Reachable()) return;
         Submitted.Add(scoreText);
         Records.Add(recordJson);
-        if (RefuseWith is { } reason)
+        void Decide(MatchState state)
         {
-            pending.Add((pumps + AnswerAfterFrames, () => onFailure?.Invoke(ScoreRefusal.Make(reason))));
-            return;
+            if (matchId <= 0) return;
+            var m = Matches.GetValueOrDefault(matchId) ?? Match(matchId, MatchState.Running);
+            Matches[matchId] = m with { State = state, Score = state == MatchState.Ended ? double.Parse(scoreText, System.Globalization.CultureInfo.InvariantCulture) : null };
         }
-        bool fail = FailuresLeft > 0;
-        if (fail) FailuresLeft--;
-        pending.Add((pumps + AnswerAfterFrames, fail ? () => onFailure?.Invoke("the connection was lost") : () => onSuccess?.Invoke()));
+        Action answer;
+        if (RefuseWith is { } reason) answer = () => { Decide(MatchState.Refused); onFailure?.Invoke(ScoreRefusal.Make(reason)); };
+        else if (FailuresLeft > 0)
+        {
+            FailuresLeft--;
+            answer = () => onFailure?.Invoke("the connection was lost");
+        }
+        else answer = () => { Decide(MatchState.Ended); onSuccess?.Invoke(); };
+        pending.Add((pumps + AnswerAfterFrames, () => { if (Reachable()) answer(); }));
     }
 
     public void EndReplay() => ReplaysEnded++;
     public void ShowResults(int score) => ResultsShownFor.Add(score);
-    public void ReturnToPlatform() => Returns++;
+
+    /// <summary>Counts the return and, as the platform does, closes the running match.</summary>
+    public void ReturnToPlatform()
+    {
+        Returns++;
+        CurrentMatch = null;
+    }
 
     public void Update()
     {
@@ -74,9 +105,20 @@ public sealed class RecordingTournex : ITournex
     public event Action<TournexMatch>? MatchStarted { add { } remove { } }
     public event Action<MatchResult>? ResultsShown { add { } remove { } }
     public event Action<TournexMatch>? ReplayEnded { add { } remove { } }
+    public event Action<TournexMatch>? ScoreChecked;
+    /// <summary>Raises <see cref="ScoreChecked"/> as the platform does when a verdict is stored.</summary>
+    public void RaiseChecked(TournexMatch match) => ScoreChecked?.Invoke(match);
     public IReadOnlyList<Tournament> Tournaments => Array.Empty<Tournament>();
     public TournexMatch? StartMatch(string tournamentId) => null;
-    public TournexMatch? CurrentMatch => null;
+    public TournexMatch? CurrentMatch { get; set; }
+    /// <summary>The matches the platform knows, by id.</summary>
+    public readonly Dictionary<long, TournexMatch> Matches = new();
+    public TournexMatch? GetMatch(long matchId) => Matches.GetValueOrDefault(matchId);
+
+    /// <summary>A head-to-head match of a tournament with the given entry fee, in the given state.</summary>
+    public static TournexMatch Match(long id, MatchState state, int entryFeeCents = 100) =>
+        new(id, new Tournament("duel", "Duel", TournamentKind.HeadToHead, entryFeeCents, 180, new Dictionary<string, string>(), new Dictionary<string, object>()),
+            "p-1", 77, state, DateTime.UnixEpoch, state is MatchState.Scored or MatchState.Ended ? 562 : null, null, MatchOutcome.None);
     public IMatchRandom? Random => null;
     public IReadOnlyDictionary<string, string>? GetMatchInfo() => null;
     public IReadOnlyDictionary<string, object>? GetMatchRules() => null;

@@ -20,6 +20,14 @@ public class ScoreScreenTests : ScoreScreenTest
 
     static Button ButtonOf(CanvasGroup? group) => group!.SceneObject.GetComponent<Button>()!;
 
+    /// <summary>The text, at the size it was drawn with, stands within its rect: no line too many, none too wide.</summary>
+    static void AssertFits(Text t)
+    {
+        var rect = t.RectTransform!.Rect;
+        float widest = t.HorizontalOverflow == HorizontalWrapMode.Wrap ? 0 : t.PreferredWidth / t.FontSize * t.BuiltFontSize;
+        Assert.True(t.LineCount * t.BuiltFontSize <= rect.Height + 1 && widest <= rect.Width + 1, $"'{t.Value}' does not fit its {rect.Width}×{rect.Height} rect");
+    }
+
     [Theory]
     [InlineData(12.5f, 12)]
     [InlineData(13.5f, 14)]
@@ -31,23 +39,31 @@ public class ScoreScreenTests : ScoreScreenTest
         Assert.Equal(bonus, ScoreScreen.TimeBonus(secondsLeft));
 
     [Fact]
-    public void Opening_adds_the_time_bonus_records_the_match_once_and_submits_the_final_score_as_text()
+    public void Opening_adds_the_time_bonus_submits_the_final_score_as_text_and_the_match_counts_once_it_is_accepted()
     {
+        platform.AnswerAfterFrames = 30;
         var screen = LoadMatch(_ => StoredKeys.LifetimeScore.Set(1000));
 
         Finish(screen, 350, 200, 12.5f);
         screen.ShowScore();   // a second call must not count the match again
         rt.Tick(Frame);
-
         Assert.Equal(562, screen.FinalScore);
         Assert.Equal(12.5f, PlayerStats.TimeSpent);
         Assert.Equal(562, PlayerStats.TotalScore);
+        Assert.Equal(["562"], platform.Submitted);
+        Assert.Contains(log.Lines, l => l.Text.Contains("Sending Score to Tournex is : 562"));
+        // until the verdict the match waits, saved, and counts nowhere
+        Assert.Equal(1000, OnDisk().GetInt("LifetimeScore", 0));
+        Assert.True(OnDisk().HasKey("PendingMatchStats"));
+        Assert.Empty(leaderboard.Added);
+
+        Run(0.6);
+        Assert.True(screen.IsScoreAccepted);
         Assert.Equal(1562, PlayerStats.LifetimeScore);
         Assert.Equal(1562, OnDisk().GetInt("LifetimeScore", 0));
-        Assert.Equal(["562"], platform.Submitted);
         Assert.Equal([562.0], leaderboard.Added);
         Assert.Equal("Ivy Bankshot#0001", leaderboard.PlayerName);
-        Assert.Contains(log.Lines, l => l.Text.Contains("Sending Score to Tournex is : 562"));
+        Assert.Empty(PlayerStats.Pending);   // the board took the score: nothing is owed
     }
 
     [Fact]
@@ -90,57 +106,116 @@ public class ScoreScreenTests : ScoreScreenTest
     }
 
     [Fact]
-    public void Failed_submissions_retry_every_two_seconds_and_the_controls_work_only_once_the_score_is_accepted()
+    public void Failed_submissions_retry_every_two_seconds_even_after_the_player_has_left_and_the_match_counts_once_accepted()
     {
         platform.FailuresLeft = 2;
         platform.AnswerAfterFrames = 60;   // each answer takes a second, so the controls appear before the last one
-        var screen = LoadMatch();
+        var screen = LoadMatch(_ => platform.CurrentMatch = RecordingTournex.Match(5, MatchState.Running));
         Finish(screen, 350, 200, 12.5f);
 
         Run(5.5);
         Assert.True(screen.ControlsShown);
         Assert.False(screen.IsScoreAccepted);
         Assert.Equal(["562", "562"], platform.Submitted);
+        Assert.Equal([5L, 5L], platform.SubmittedFor);      // by its match, which stays the one sent for
         Assert.Equal([562, 562], platform.ResultsShownFor);
-        ButtonOf(screen.SubmitButton).Press();
-        screen.ReturnToTournexUI();
-        Assert.Equal(0, platform.Returns);
+        Assert.True(screen.SubmitButton!.Interactable);
+        ButtonOf(screen.SubmitButton).Press();               // CONTINUE before the verdict
+        Assert.Equal(1, platform.Returns);
+        rt.Scenes.LoadNow("StartScene");                     // the score screen is gone
+        Assert.Equal(0, StoredKeys.LifetimeScore.Get());
 
         Run(3);
-        Assert.True(screen.IsScoreAccepted);
         Assert.Equal(["562", "562", "562"], platform.Submitted);
-        Assert.Equal([562.0, 562.0, 562.0], leaderboard.Added);
+        Assert.Equal(562, OnDisk().GetInt("LifetimeScore", 0));
+        Assert.Equal([562.0], leaderboard.Added);
         Assert.Equal(2, platform.ResultsShownFor.Count);
-        Assert.Equal(1, platform.ReplaysEnded);
-        Assert.True(screen.SubmitButton!.Interactable && screen.ViewButton!.Interactable);
+        Assert.Equal(0, platform.ReplaysEnded);              // the match closed when the player left it
 
         Run(5);   // nothing more is sent once accepted
         Assert.Equal(3, platform.Submitted.Count);
-        Assert.Equal(1, platform.ReplaysEnded);
-        Assert.Equal(562, PlayerStats.LifetimeScore);
+        Assert.Equal(562, OnDisk().GetInt("LifetimeScore", 0));
+    }
 
+    public static TheoryData<int, double, string> Refusals => new()
+    {
+        // entry given back (cents), seconds from the opening to the refusal, the panel's line about the entry
+        { 0, 0.1, "" },
+        { 100, 0.1, "Your $1.00 entry has been refunded." },
+        { 100, 5, "Your $1.00 entry has been refunded." },   // after the bests have shown: the refusal takes their place
+    };
+
+    [Theory, MemberData(nameof(Refusals))]
+    public void A_refused_score_says_so_in_plain_words_in_the_bests_place_is_not_sent_again_and_counts_nowhere(int refunded, double after, string entry)
+    {
+        const string reason = "shot 3 diverged: the table after shot 3 differs from the record";
+        platform.RefuseWith = reason;
+        platform.AnswerAfterFrames = (int)(after * 60);
+        var checks = new Checks();
+        var screen = LoadMatch(s =>
+        {
+            StoredKeys.BestScoreToday.Set(300);
+            StoredKeys.BestScoreAllTime.Set(400);
+            StoredKeys.LastSavedDate.Set(now);
+            StoredKeys.MissionsEnabled.Set(1);
+            StoredKeys.AchivementsEnabled.Set(1);
+            s.missionmngr = checks;
+            s.achievementmanager = checks;
+            platform.CurrentMatch = RecordingTournex.Match(9, MatchState.Running, refunded);
+            platform.Matches[9] = RecordingTournex.Match(9, MatchState.Refused, refunded) with { RefundedCents = refunded };
+        });
+        Finish(screen, 350, 200, 12.5f);
+        Run(after + 5);
+
+        Assert.Equal(["562"], platform.Submitted);                 // a refusal is final: no retries
+        var record = MatchRecord.Parse(platform.Records[0]!);     // the score went with its match's record
+        Assert.Equal((562, 350, 200, 12), (record.Ending!.Score, record.Ending.Base, record.Ending.TrickShots, record.Ending.TimeBonus));
+        Assert.Equal(reason, screen.RefusalReason);                // the platform's words stay in the log
+        Assert.Contains(log.Warnings, w => w.Contains(reason));
+        Assert.Equal(ScoreScreen.RefusedMessage, screen.refusaltext!.Value);
+        Assert.Equal(entry, screen.refusalentry!.Value);
+        var box = (RectTransform)screen.refusalbox!.Transform;
+        Assert.True(box.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Vector3.One, box.LocalScale);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (screen.besttoday!.LocalScale, screen.bestalltime!.LocalScale));
+        foreach (var t in new[] { screen.refusaltext, screen.refusalentry }) AssertFits(t);
+        var final = ((RectTransform)screen.finaltextcanvas!.Transform).ScreenRect;
+        var cont = screen.SubmitButton!.SceneObject.RectTransform!.ScreenRect;
+        Assert.True(box.ScreenRect.YMax <= final.YMin + 1 && box.ScreenRect.YMin >= cont.YMax, "the refusal overlaps the final score or CONTINUE");
+
+        Assert.False(screen.IsScoreAccepted);
+        var disk = OnDisk();
+        Assert.Equal((0, 300, 400), (disk.GetInt("LifetimeScore", 0), disk.GetInt("BestScoreToday", 0), disk.GetInt("BestScoreAllTime", 0)));
+        Assert.Empty(leaderboard.Added);
+        Assert.Empty(PlayerStats.Pending);
+        Assert.Equal((0, 0), (checks.Missions, checks.Achievements));
+        Assert.Equal(0, platform.ReplaysEnded);
+        Assert.Equal([562], platform.ResultsShownFor);
         ButtonOf(screen.SubmitButton).Press();
         Assert.Equal(1, platform.Returns);
     }
 
     [Fact]
-    public void A_refused_score_says_why_on_the_screen_is_not_sent_again_and_the_player_can_leave()
+    public void Missions_and_trophies_are_checked_when_a_late_verdict_accepts_the_score()
     {
-        const string reason = "shot 3 diverged: the table after shot 3 differs from the record";
-        platform.RefuseWith = reason;
-        var screen = LoadMatch();
+        platform.AnswerAfterFrames = 60 * 6;   // after the final pulse
+        var checks = new Checks();
+        var screen = LoadMatch(s =>
+        {
+            StoredKeys.MissionsEnabled.Set(1);
+            StoredKeys.AchivementsEnabled.Set(1);
+            s.missionmngr = checks;
+            s.achievementmanager = checks;
+        });
         Finish(screen, 350, 200, 12.5f);
-        Run(8);
-        Assert.Equal(["562"], platform.Submitted);                 // a refusal is final: no retries
-        var record = MatchRecord.Parse(platform.Records[0]!);     // the score went with its match's record
-        Assert.Equal((562, 350, 200, 12), (record.Ending!.Score, record.Ending.Base, record.Ending.TrickShots, record.Ending.TimeBonus));
-        Assert.Equal(reason, screen.RefusalReason);
-        Assert.Equal(ScoreScreen.RefusedCaption + ": " + reason, screen.refusaltext!.Value);
-        Assert.True(screen.refusaltext.SceneObject.ActiveInHierarchy);
-        Assert.False(screen.IsScoreAccepted);
-        Assert.Equal(0, platform.ReplaysEnded);
-        ButtonOf(screen.SubmitButton).Press();
-        Assert.Equal(1, platform.Returns);
+        Run(5);
+        Assert.Equal("0", screen.bestAlltimescoretext!.Value);   // the bests as they stood
+        Assert.Equal((0, 0), (checks.Missions, checks.Achievements));
+        Run(2);
+        Assert.Equal((1, 1), (checks.Missions, checks.Achievements));
+        Run(0.5);
+        Assert.Equal("562", screen.bestAlltimescoretext.Value);
+        Assert.True(screen.newalltime!.ActiveSelf);
     }
 
     public static TheoryData<int, int, int?, int, int, bool, int, bool> Bests => new()
@@ -240,6 +315,9 @@ public class ScoreScreenTests : ScoreScreenTest
         Assert.True(screen.ControlsShown);
         Assert.Equal(["562"], platform.Submitted);
         Assert.Equal(playerKnown ? 1 : 0, leaderboard.Added.Count);
+        Assert.Equal(562, OnDisk().GetInt("LifetimeScore", 0));
+        // a score the board did not take is owed to it, and sent again at the next start
+        Assert.Equal(leaderboardFails ? [true] : [], PlayerStats.Pending.Select(p => p.Applied));
         if (leaderboardFails) Assert.Contains(log.Errors, e => e.StartsWith("[LeaderboardSubmitter] Failed to submit score"));
     }
 

@@ -436,10 +436,10 @@ public class TournexScreensTests
         if (accepted) Assert.Equal("Your score has been sent", f.TextOf(note));
         else Assert.Null(SceneObject.Find(note));
 
-        f.Platform.ShowResults(650);                     // shown again afterwards, it does not go back
+        // shown again afterwards, a stored score does not go back; one sent once is still on its way (the game sends it again)
+        f.Platform.ShowResults(650);
         f.Frames();
-        if (accepted) Assert.Equal("Your score has been sent", f.TextOf(note));
-        else Assert.Null(SceneObject.Find(note));
+        Assert.Equal(accepted ? "Your score has been sent" : "Your score is still being sent…", f.TextOf(note));
     }
 
     [Fact]

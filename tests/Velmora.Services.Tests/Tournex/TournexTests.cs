@@ -256,17 +256,19 @@ public class TournexTests
     [Fact]
     public void Without_a_match_a_submission_fails_and_a_throwing_callback_does_not_stop_the_pump()
     {
+        StrayErrors.Expect("boom");
         using var f = new TournexFixture();
         f.Platform.SignIn("Ada", "");
         Assert.NotNull(f.Submit("100"));
 
-        f.Platform.StartMatch("practice");
+        var match = f.Platform.StartMatch("practice")!;
         bool second = false;
         f.Platform.SubmitScore("100", () => throw new InvalidOperationException("boom"), null);
-        f.Platform.ReturnToPlatform();
+        f.Platform.ReturnToPlatform();   // left at once: the score sent still lands
         f.Platform.ScreensRequested += _ => second = true;
         Assert.True(f.Platform.RunPending(TimeSpan.FromSeconds(5)));
         Assert.True(second);
+        Assert.Equal((MatchState.Ended, 100.0), (f.Platform.GetMatch(match.Id)!.State, f.Platform.GetMatch(match.Id)!.Score));
     }
 
     [Theory]

@@ -69,17 +69,9 @@ public static class ScoreScreenContent
         UiBuilder.ShadowedText("caption", final, Center, new Vector2(0, 88), new Vector2(860, 100), "FINAL SCORE", 76, Palette.Gold, 5);
         screen.Finalsscoretext = Shadowed(final, "Finalsscoretext", Center, new Vector2(0, -40), new Vector2(860, 170), "0", 150, Color.White, 8);
 
-        // why the platform refused the score, over the final block once the count is done; hidden until then
-        var refusal = UiFactory.Rect("refusal", card, Center, new Vector2(0, -128), new Vector2(840, 96));
-        UiBuilder.Image(UiFactory.Stretch("bg", refusal), ScoreScreenArt.RowSlot(), new Color(1, 0.75f, 0.75f), sliced: true);
-        screen.refusaltext = UiBuilder.Text(UiFactory.Stretch("refusaltext", refusal, 14), "", 30, Palette.Red);
-        screen.refusaltext.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        screen.refusaltext.SceneObject.SetActive(false);
-        refusal.SceneObject.SetActive(false);
-        screen.refusalbox = refusal.SceneObject;
-
         (screen.besttoday, screen.BestDailyscoretext, screen.newtoday) = Best(card, "besttoday", "BEST TODAY", -214);
         (screen.bestalltime, screen.bestAlltimescoretext, screen.newalltime) = Best(card, "bestalltime", "BEST EVER", 214);
+        Refusal(card, screen);
 
         var cont = Control(card, "SubmitButton", ContinueWithTreasures, new Vector2(580, 130), "CONTINUE", 64, ScoreScreenArt.GreenButton(), Color.White);
         cont.Button.OnClick.AddListener(screen.ReturnToTournexUI);
@@ -127,6 +119,27 @@ public static class ScoreScreenContent
         UiBuilder.Text(UiFactory.Stretch("label", badge, 0, new Vector2(0, 4)), "NEW!", 38, Color.White);
         badge.SceneObject.SetActive(false);
         return (box, number, badge.SceneObject);
+    }
+
+    /// <summary>Where the refusal panel sits and how big it is: the band of the two best-score boxes, which it replaces.</summary>
+    public static readonly Vector2 RefusalPosition = new(0, -250), RefusalSize = new(828, 196);
+
+    /// <summary>The panel of a refused score, hidden until the platform refuses it: its caption, why it does not count, and the entry's fate.</summary>
+    static void Refusal(RectTransform card, ScoreScreen screen)
+    {
+        var panel = UiFactory.Rect("refusal", card, Center, RefusalPosition, RefusalSize);
+        UiBuilder.Image(UiFactory.Stretch("bg", panel), ScoreScreenArt.BestBox(), sliced: true);
+        UiBuilder.Image(UiFactory.Stretch("tint", panel, 6), ScoreScreenArt.RowSlot(), Palette.Red.WithAlpha(0.22f), sliced: true);
+        UiBuilder.Text(UiFactory.Rect("caption", panel, Top, new Vector2(0, -34), new Vector2(780, 48)), ScoreScreen.RefusedCaption, 38, Palette.Red);
+        var message = UiBuilder.Text(UiFactory.Rect("refusaltext", panel, Center, new Vector2(0, -6), new Vector2(760, 80)), "", 32, Color.White, bold: false);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        message.BestFit = true;
+        message.MaxSize = 32;
+        message.MinSize = 22;
+        screen.refusaltext = message;
+        screen.refusalentry = UiBuilder.Text(UiFactory.Rect("refusalentry", panel, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(760, 40)), "", 30, Palette.Gold);
+        panel.SceneObject.SetActive(false);
+        screen.refusalbox = panel.SceneObject;
     }
 
     /// <summary>A control: a pill button under its own canvas group, inert and hidden until the screen reveals it.</summary>

@@ -212,6 +212,7 @@ internal static class TournexScreenBuilder
             return;
         }
         ResultsBody(s, root, result, overlay: false);
+        if (result.Refusal != null) RefusalNotes(root, result);
         if (s.HasReplay(result.MatchId))
             Link(ReplayControl, root, 0, -455, 600, 70, "Watch the replay", 40, TournexArt.Cyan, () => s.Replay?.Invoke(result.MatchId));
         var t = s.FindTournament(result.TournamentId);
@@ -230,7 +231,8 @@ internal static class TournexScreenBuilder
         var root = canvas.RectTransform!;
         Image(Stretch("dim", root), TournexArt.Rounded(1), new Color(0.03f, 0.01f, 0.10f, 0.82f), raycast: true);
         ResultsBody(s, root, result, overlay: true);
-        if (s.ScoreStateOf(result.MatchId) is { } scored)
+        if (result.Refusal != null) RefusalNotes(root, result);
+        else if (s.ScoreStateOf(result.MatchId) is { } scored)
             Label(SendingNote, root, 0, -470, 1000, 50, scored ? ScoreSent : ScoreSending, 34, TournexArt.OnDarkSoft, bold: false);
         Secondary("btn_close", root, 0, -620, 600, 130, "CLOSE", TournexArt.OnDark, () =>
         {
@@ -240,6 +242,18 @@ internal static class TournexScreenBuilder
     }
 
     public const string SendingNote = "sending";
+    /// <summary>Under the card of a refused score: the entry given back (paid matches), then the re-play's own reason in small print.</summary>
+    static void RefusalNotes(Transform root, MatchResult result)
+    {
+        // between the card (down to -290) and the results' Replay control (from -420)
+        float y = -330;
+        if (ScoreRefusal.EntryNote(result.RefundedCents) is { Length: > 0 } entry)
+        {
+            Fit(Label(TournexScreens.EntryNote, root, 0, y, 1000, 56, entry, 44, TournexArt.Amber));
+            y -= 52;
+        }
+        Fit(Label(TournexScreens.RefusalReason, root, 0, y - 4, 960, 40, "Reason: " + result.Refusal, 26, TournexArt.OnDarkSoft, bold: false));
+    }
     /// <summary>The name of the Replay control on the results screen and on each history row.</summary>
     public const string ReplayControl = "btn_replay";
     public const string ScoreSending = "Your score is still being sent…", ScoreSent = "Your score has been sent";
@@ -257,15 +271,17 @@ internal static class TournexScreenBuilder
     {
         var t = s.FindTournament(result.TournamentId);
         Label("tournament", root, 0, 720, 1000, 60, t?.Name ?? "", 46, TournexArt.OnDarkSoft);
-        var color = result.Outcome switch
+        bool refused = result.Refusal != null, settled = !refused && !result.Checking;
+        var color = refused ? TournexArt.Lose : !settled ? TournexArt.Cyan : result.Outcome switch
         {
             MatchOutcome.Win => TournexArt.Win,
             MatchOutcome.Lose => TournexArt.Lose,
             MatchOutcome.Draw => TournexArt.Amber,
             _ => TournexArt.Cyan,
         };
-        Label("headline_shadow", root, 0, 554, 1000, 150, TournexScreens.Headline(result.Outcome, result.PlayerScore), 124, new Color(0, 0, 0, 0.35f));
-        Label("headline", root, 0, 560, 1000, 150, TournexScreens.Headline(result.Outcome, result.PlayerScore), 124, color);
+        var headline = TournexScreens.Headline(result);
+        Fit(Label("headline_shadow", root, 0, 554, 1000, 150, headline, 124, new Color(0, 0, 0, 0.35f)));
+        Fit(Label("headline", root, 0, 560, 1000, 150, headline, 124, color));
 
         var card = Card("comparison", root, 0, 60, 960, 700);
         var me = s.Platform.CurrentPlayer;
@@ -273,8 +289,9 @@ internal static class TournexScreenBuilder
         float meX = opponent == null ? 0 : -230;
         Avatar("you_avatar", card, meX, 170, 190, TournexArt.AvatarIndex(me?.AvatarUrl));
         Fit(Label("you_name", card, meX, 35, 420, 56, me?.DisplayName ?? "You", 38, TournexArt.Ink));
-        Label("you_score", card, meX, -75, 420, 130, TournexScreens.Score(result.PlayerScore), 110, TournexArt.Ink);
-        Label("you_caption", card, meX, -160, 420, 40, "YOUR SCORE", 28, TournexArt.InkSoft);
+        Label("you_score", card, meX, -75, 420, 130, TournexScreens.Score(result.PlayerScore), 110, refused ? TournexArt.InkSoft : TournexArt.Ink);
+        Label("you_caption", card, meX, -160, 420, 40, refused ? "NOT COUNTED" : result.Checking ? "BEING CHECKED" : "YOUR SCORE", 28,
+            refused ? TournexArt.Error : TournexArt.InkSoft);
         if (opponent != null)
         {
             var vs = At("vs", card, 0, 170, 110, 110);
@@ -284,7 +301,7 @@ internal static class TournexScreenBuilder
             Fit(Label("opponent_name", card, 230, 35, 420, 56, opponent.Name, 38, TournexArt.Ink));
             Label("opponent_score", card, 230, -75, 420, 130, TournexScreens.Score(opponent.Score), 110, TournexArt.Ink);
             Label("opponent_caption", card, 230, -160, 420, 40, "THEIR SCORE", 28, TournexArt.InkSoft);
-            if (result.Outcome is MatchOutcome.Win or MatchOutcome.Lose)
+            if (settled && result.Outcome is MatchOutcome.Win or MatchOutcome.Lose)
             {
                 float wx = result.Outcome == MatchOutcome.Win ? meX : 230;
                 var pill = At("winner", card, wx, 312, 180, 50);
@@ -292,10 +309,12 @@ internal static class TournexScreenBuilder
                 Text(Stretch("label", pill), "WINNER", 28, Color.White);
             }
         }
-        var note = opponent == null ? "Practice: no opponent, just you and the table"
+        var note = refused ? TournexScreens.RefusedExplanation
+            : result.Checking ? TournexScreens.CheckingExplanation
+            : opponent == null ? "Practice: no opponent, just you and the table"
             : "Same table for both players  •  " + TournexScreens.SeedTag(result.Seed);
-        Label("note", card, 0, -280, 900, 50, note, 30, TournexArt.InkSoft, bold: false);
-        if (!overlay && t != null && result.Outcome == MatchOutcome.Win && t.PrizeCents > 0)
+        Fit(Label("note", card, 0, -280, 900, 50, note, 30, refused ? TournexArt.Ink : TournexArt.InkSoft, bold: refused));
+        if (!overlay && settled && t != null && result.Outcome == MatchOutcome.Win && t.PrizeCents > 0)
             Label("prize", root, 0, -375, 1000, 70, "Prize won: " + TournexScreens.Money(t.PrizeCents), 52, TournexArt.Amber);
     }
 
@@ -321,11 +340,17 @@ internal static class TournexScreenBuilder
         Fit(Label("tournament", row, -150, 22, 600, 50, m.Tournament.Name, 38, TournexArt.Ink, align: TextAnchor.MiddleLeft));
         var when = m.StartedUtc.ToLocalTime().ToString("d MMM, HH:mm", CultureInfo.InvariantCulture);
         var against = m.Opponent == null ? "" : "  •  vs " + m.Opponent.Name;
-        Fit(Label("when", row, -150, -28, 600, 40, when + against, 26, TournexArt.InkSoft, bold: false, align: TextAnchor.MiddleLeft));
+        var refund = m.RefundedCents > 0 ? "  •  entry refunded" : "";
+        Fit(Label("when", row, -150, -28, 600, 40, when + against + refund, 26, TournexArt.InkSoft, bold: false, align: TextAnchor.MiddleLeft));
         bool replay = s.HasReplay(m.Id);
-        Label("score", row, 170, replay ? 18 : 0, 200, 70, m.Score is double sc ? TournexScreens.Score(sc) : "—", 46, TournexArt.Ink, align: TextAnchor.MiddleRight);
+        // a refused or still checked score is shown as sent, in the soft ink
+        var shown = m.Score ?? (m.State is MatchState.Refused or MatchState.Checking ? m.ClaimedScore : null);
+        Label("score", row, 170, replay ? 18 : 0, 200, 70, shown is double sc ? TournexScreens.Score(sc) : "—", 46,
+            m.Score == null && shown != null ? TournexArt.InkSoft : TournexArt.Ink, align: TextAnchor.MiddleRight);
         if (replay) Link(ReplayControl, row, 170, -40, 200, 44, "Replay", 28, TournexArt.CyanDeep, () => s.Replay?.Invoke(m.Id), TextAnchor.MiddleRight);
         var (chip, colour) = m.State == MatchState.Abandoned ? ("LEFT", TournexArt.InkSoft)
+            : m.State == MatchState.Refused ? ("REFUSED", TournexArt.Error)
+            : m.State == MatchState.Checking ? ("CHECKING", TournexArt.CyanDeep)
             : m.Score == null ? ("OPEN", TournexArt.CyanDeep)
             : m.Outcome switch
             {

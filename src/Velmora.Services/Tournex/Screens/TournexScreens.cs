@@ -119,9 +119,8 @@ public sealed class TournexScreens
         else TournexScreenBuilder.ResultsOverlay(this);
     }
 
-    /// <summary>The results of one of the player's scored matches.</summary>
-    public static MatchResult? ResultOf(TournexMatch match) =>
-        match.Score is double s ? new MatchResult(match.Id, match.Tournament.Id, match.Seed, s, match.Opponent, match.Outcome) : null;
+    /// <summary>The results of one of the player's matches: scored, refused, or still being checked; null when no score came.</summary>
+    public static MatchResult? ResultOf(TournexMatch match) => MatchResult.Of(match);
 
     internal Tournament? FindTournament(string? id)
     {
@@ -145,6 +144,7 @@ public sealed class TournexScreens
         Platform.ScreensRequested += OnScreensRequested;
         Platform.ResultsShown += ShowResults;
         Platform.ReplayEnded += OnReplayEnded;
+        Platform.ScoreChecked += OnScoreChecked;
     }
 
     public void Detach()
@@ -155,6 +155,20 @@ public sealed class TournexScreens
         Platform.ScreensRequested -= OnScreensRequested;
         Platform.ResultsShown -= ShowResults;
         Platform.ReplayEnded -= OnReplayEnded;
+        Platform.ScoreChecked -= OnScoreChecked;
+    }
+
+    /// <summary>A verdict reaches the screens that show its match: the results (or their overlay) and the history are built again.</summary>
+    void OnScoreChecked(TournexMatch match)
+    {
+        var active = rt.Scenes.Active.Name;
+        if (ShownResult?.MatchId == match.Id && ResultOf(match) is { } result)
+        {
+            ShownResult = result;
+            if (active == ResultsScene) rt.Scenes.Load(ResultsScene);
+            else if (SceneObject.Find(OverlayName) != null) TournexScreenBuilder.ResultsOverlay(this);
+        }
+        if (active == HistoryScene) rt.Scenes.Load(HistoryScene);
     }
 
     void OnReplayEnded(TournexMatch match)
@@ -163,15 +177,14 @@ public sealed class TournexScreens
     }
 
     /// <summary>
-    /// Whether a match's score is stored: false while it is still on its way (the match runs without
-    /// one), true once stored, null when the match was closed without a score or is not known.
+    /// Whether a match's score is stored: false while it is still on its way (sent, or being checked), true
+    /// once stored, null when the match was closed without a score, was refused, or is not known.
     /// </summary>
     internal bool? ScoreStateOf(long matchId)
     {
-        if (Platform.CurrentMatch is { } current && current.Id == matchId) return current.Score != null;
-        foreach (var m in Platform.GetMatchHistory(HistoryRows))
-            if (m.Id == matchId) return m.Score != null ? true : null;
-        return null;
+        var m = Platform.CurrentMatch is { } current && current.Id == matchId ? current : Platform.GetMatch(matchId);
+        if (m == null) return null;
+        return m.Score != null ? true : m.State is MatchState.Running or MatchState.Checking ? false : null;
     }
 
     void OnScreensRequested(TournexScreenRequest request)
@@ -251,8 +264,7 @@ public sealed class TournexScreens
 
     // ------------------------------------------------------------------ texts
 
-    internal static string Money(int cents) =>
-        "$" + (cents / 100).ToString(CultureInfo.InvariantCulture) + "." + (cents % 100).ToString("00", CultureInfo.InvariantCulture);
+    internal static string Money(int cents) => ScoreRefusal.Money(cents);
 
     internal static string Score(double score) => Math.Round(score).ToString("N0", CultureInfo.InvariantCulture);
 
@@ -263,7 +275,22 @@ public sealed class TournexScreens
         return kind + "  •  Entry " + Money(t.EntryFeeCents) + "  •  Prize " + Money(t.PrizeCents);
     }
 
-    /// <summary>The results' headline; a match with no opponent is praised only when it scored.</summary>
+    /// <summary>The headline of a refused score, and of one still being checked.</summary>
+    public const string RefusedHeadline = "NOT ACCEPTED", CheckingHeadline = "CHECKING…";
+
+    /// <summary>What the results say about a refused score, in the player's words (the re-play's own reason comes under it).</summary>
+    public const string RefusedExplanation = "We could not verify this score, so it does not count.";
+
+    /// <summary>The names of the lines under the card of a refused score: what happened to the entry, and the re-play's reason.</summary>
+    public const string EntryNote = "entry_note", RefusalReason = "refusal_reason";
+
+    /// <summary>What the results say while the score is checked.</summary>
+    public const string CheckingExplanation = "We are replaying your match to confirm the score.";
+
+    /// <summary>The results' headline: refused or being checked first; a match with no opponent is praised only when it scored.</summary>
+    internal static string Headline(MatchResult result) =>
+        result.Refusal != null ? RefusedHeadline : result.Checking ? CheckingHeadline : Headline(result.Outcome, result.PlayerScore);
+
     internal static string Headline(MatchOutcome outcome, double score) => outcome switch
     {
         MatchOutcome.Win => "YOU WIN!",

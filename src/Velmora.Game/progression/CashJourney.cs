@@ -6,6 +6,7 @@ using Velmora.Engine.Animation;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Timing;
 using Velmora.Engine.UI;
+using Velmora.Platform;
 using Velmora.Services.Tournex;
 
 namespace Velmora.Game.progression;

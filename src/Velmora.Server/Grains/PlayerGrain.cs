@@ -93,19 +93,6 @@ public sealed class PlayerGrain(
     }
 }
 
-/// <summary>The progression keys the server answers (the game's cash journey reads them).</summary>
-public static class ProgressionKeys
-{
-    public const string GamesPlayed = "games_played";
-    public const string CashGamesPlayed = "cash_games_played";
-    public const string GamesWon = "games_won";
-    public const string CashGamesWon = "cash_games_won";
-    public const string BestScoreLifetime = "best_score_lifetime";
-    public const string AverageScore = "average_score";
-    public const string PlayerLevel = "player_level";
-    public const string TournexLevel = "tournex_level";
-    public const string InstallDate = "install_date";
-}
 
 /// <summary>Maps a token's hash to its player.</summary>
 public sealed class TokenGrain(

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Platform;
 using Velmora.Services.Storage;
 
 namespace Velmora.Services.Tournex;

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Platform;
 using Velmora.Services.Tournex;
 using Velmora.Tests;
 

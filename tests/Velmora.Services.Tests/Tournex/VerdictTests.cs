@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.UI;
+using Velmora.Platform;
 using Velmora.Services.Tournex;
 using Velmora.Services.Tournex.Screens;
 

@@ -30,7 +30,7 @@ public sealed class CommandLine
         ["export-match"] = ["out"],
         ["version"] = [],
         ["icon"] = ["out"],
-        ["serve"] = ["port", "bind", "workers", "bots!", "duel-seconds", "season-days", "rate"],
+        ["serve"] = ["port", "bind", "workers", "bots!", "duel-seconds", "season-days", "rate", "cluster", "silo-port"],
         ["help"] = [],
     };
 
@@ -63,6 +63,8 @@ public sealed class CommandLine
           export-match ID --out FILE    write the record the platform keeps for match ID
           serve [--port N] [--bind ADDRESS] [--workers N] [--bots] [--duel-seconds S] [--season-days D] [--rate N]
                                         run the tournament server on the data folder; prints its address first
+              [--cluster "CONNECTION STRING" [--silo-port N]]
+                                        ...as one silo of a cluster whose state is in that PostgreSQL database
           --platform URL                play (play, open, autoplay) on the tournament server at URL
           open URL                      hand the game a deep link, as a desktop launcher does: to the game
                                         running on the data folder, else starting it on that link

@@ -22,6 +22,7 @@ public static class ServeCommand
         var bind = IPAddress.Loopback;
         if (cl.Get("bind") is { } bindText && !(bindText == "localhost" || IPAddress.TryParse(bindText, out bind!)))
             throw new CommandError($"--bind must be an IP address (127.0.0.1, ::1, 0.0.0.0), not '{bindText}'");
+        if (!cl.TryGetInt("sign-ins", 1, 1_000_000, 30, out var signIns, out var e7)) throw new CommandError(e7!);
         if (!cl.TryGetInt("silo-port", 0, 65535, 0, out var siloPort, out var e6)) throw new CommandError(e6!);
         string? cluster = cl.Get("cluster");
         if (cluster != null && !Velmora.Server.Cluster.ClusterSchema.TryCheck(cluster, out var clusterError)) throw new CommandError("--cluster: " + clusterError);
@@ -45,7 +46,7 @@ public static class ServeCommand
         {
             Port = port, Bind = bind ?? IPAddress.Loopback, DataDir = data.Dir, Workers = workers,
             Bots = cl.Flags.Contains("bots"), DuelDeadline = TimeSpan.FromSeconds(duelSeconds),
-            SeasonLength = TimeSpan.FromDays(seasonDays), RequestsPerMinute = rate, FixedSeed = seed,
+            SeasonLength = TimeSpan.FromDays(seasonDays), RequestsPerMinute = rate, SignInsPerMinute = signIns, FixedSeed = seed,
             Cluster = cluster, SiloPort = siloPort,
             WorkerStart = () =>
             {

@@ -11,8 +11,16 @@ public sealed class ClusterTests
     public async Task Three_silos_serve_one_server_and_a_silo_killed_mid_replay_leaves_each_score_decided_once()
     {
         using var pg = TempPostgres.StartOrSkip();
-        var silos = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() =>
-            new ServerProcess("--seed", Records.Practice620Seed.ToString(), "--cluster", pg.ConnectionString()))));
+        var starting = Enumerable.Range(0, 3).Select(_ => Task.Run(() =>
+            new ServerProcess("--seed", Records.Practice620Seed.ToString(), "--cluster", pg.ConnectionString()))).ToArray();
+        try { await Task.WhenAll(starting); }
+        catch
+        {
+            // the silos that did start are stopped too
+            foreach (var t in starting.Where(t => t.IsCompletedSuccessfully)) t.Result.Dispose();
+            throw;
+        }
+        var silos = starting.Select(t => t.Result).ToArray();
         try
         {
             // signed in on one silo, started on a second, submitted on the third: every silo knows the player

@@ -12,7 +12,16 @@ public sealed class ServerOptions
     /// <summary>The address the HTTP port listens on; loopback unless told otherwise.</summary>
     public IPAddress Bind { get; init; } = IPAddress.Loopback;
 
-    /// <summary>The folder holding the server's database and log.</summary>
+    /// <summary>
+    /// A PostgreSQL connection string: the silo joins the cluster whose membership and grain state live in that
+    /// database. Null keeps one silo on its own, its state in SQLite in the data folder.
+    /// </summary>
+    public string? Cluster { get; init; }
+
+    /// <summary>The port silos of a cluster reach this one on; 0 takes a free one.</summary>
+    public int SiloPort { get; init; }
+
+    /// <summary>The folder holding the server's database (without a cluster) and log.</summary>
     public string DataDir { get; init; } = "";
 
     /// <summary>Re-play worker processes kept warm at most.</summary>

@@ -14,15 +14,17 @@ using Orleans.Configuration;
 using Orleans.Runtime.Hosting;
 using Velmora.Platform;
 using Velmora.Server.Api;
+using Velmora.Server.Cluster;
 using Velmora.Server.Storage;
 using Velmora.Server.Verification;
 
 namespace Velmora.Server;
 
 /// <summary>
-/// The tournament server: ASP.NET Core's minimal APIs co-hosted with one Orleans silo on localhost
-/// clustering, its grain state in SQLite in the data folder, its scores re-played by a pool of worker
-/// processes.
+/// The tournament server: ASP.NET Core's minimal APIs co-hosted with an Orleans silo, its scores re-played
+/// by a pool of worker processes. On its own the silo keeps its grain state in SQLite in the data folder;
+/// with a cluster's connection string it joins the silos sharing that PostgreSQL database, and any of
+/// them answers any request.
 /// </summary>
 public static class TournamentServer
 {
@@ -30,6 +32,7 @@ public static class TournamentServer
     public static async Task<int> RunAsync(ServerOptions options, TextWriter output, CancellationToken stop = default)
     {
         await using var app = Build(options);
+        if (options.Cluster is { } cluster) await ClusterSchema.EnsureAsync(cluster, app.Logger, stop);
         await app.StartAsync(stop);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         output.WriteLine(address);
@@ -73,9 +76,13 @@ public static class TournamentServer
 
         builder.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(siloPort: FreePort(), gatewayPort: 0, serviceId: "velmora", clusterId: "velmora-local");
-            silo.Services.AddGrainStorage(SqliteGrainStorage.ProviderName, (sp, _) =>
-                new SqliteGrainStorage(options.DataDir, sp.GetRequiredService<ILogger<SqliteGrainStorage>>()));
+            if (options.Cluster is { } cluster) UsePostgres(silo, options, cluster);
+            else
+            {
+                silo.UseLocalhostClustering(siloPort: FreePort(), gatewayPort: 0, serviceId: "velmora", clusterId: "velmora-local");
+                silo.Services.AddGrainStorage(SqliteGrainStorage.ProviderName, (sp, _) =>
+                    new SqliteGrainStorage(options.DataDir, sp.GetRequiredService<ILogger<SqliteGrainStorage>>()));
+            }
             // a verdict waits for a worker behind the others in line: give it time
             silo.Configure<SiloMessagingOptions>(m => m.ResponseTimeout = TimeSpan.FromMinutes(10));
             silo.Configure<GrainCollectionOptions>(g => g.CollectionAge = TimeSpan.FromMinutes(30));
@@ -94,6 +101,36 @@ public static class TournamentServer
         app.UseRateLimiter();
         Endpoints.Map(app, options);
         return app;
+    }
+
+    /// <summary>Membership and grain state in PostgreSQL: any number of silos on one database form one server.</summary>
+    static void UsePostgres(ISiloBuilder silo, ServerOptions options, string connectionString)
+    {
+        silo.Configure<ClusterOptions>(c => { c.ClusterId = "velmora"; c.ServiceId = "velmora"; });
+        silo.ConfigureEndpoints(AdvertisedAddress(options.Bind), options.SiloPort == 0 ? FreePort() : options.SiloPort, gatewayPort: 0,
+            listenOnAnyHostAddress: options.Bind.Equals(IPAddress.Any) || options.Bind.Equals(IPAddress.IPv6Any));
+        silo.UseAdoNetClustering(c => { c.Invariant = "Npgsql"; c.ConnectionString = connectionString; });
+        silo.AddAdoNetGrainStorage(SqliteGrainStorage.ProviderName, s =>
+        {
+            s.Invariant = "Npgsql";
+            s.ConnectionString = connectionString;
+            s.GrainStorageSerializer = new JsonStateSerializer();
+        });
+        // a silo that stops answering is declared dead within about ten seconds, and its grains move
+        silo.Configure<ClusterMembershipOptions>(m =>
+        {
+            m.ProbeTimeout = TimeSpan.FromSeconds(2);
+            m.NumMissedProbesLimit = 3;
+            m.TableRefreshTimeout = TimeSpan.FromSeconds(5);
+        });
+    }
+
+    /// <summary>The address other silos reach this one on: the bound one, or this host's first IPv4 address when bound to all.</summary>
+    static IPAddress AdvertisedAddress(IPAddress bind)
+    {
+        if (!bind.Equals(IPAddress.Any) && !bind.Equals(IPAddress.IPv6Any)) return bind;
+        return Dns.GetHostAddresses(Dns.GetHostName()).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a))
+            ?? IPAddress.Loopback;
     }
 
     static void AddRateLimits(IServiceCollection services, ServerOptions options)

@@ -30,7 +30,8 @@ public sealed class CommandLine
         ["export-match"] = ["out"],
         ["version"] = [],
         ["icon"] = ["out"],
-        ["serve"] = ["port", "bind", "workers", "bots!", "duel-seconds", "season-days", "rate"],
+        ["serve"] = ["port", "bind", "workers", "bots!", "duel-seconds", "season-days", "rate", "sign-ins", "cluster", "silo-port"],
+        ["loadtest"] = ["platform", "players", "matches", "record", "score"],
         ["help"] = [],
     };
 
@@ -62,7 +63,13 @@ public sealed class CommandLine
                                         for four times the speed); --out saves its last frame and closes
           export-match ID --out FILE    write the record the platform keeps for match ID
           serve [--port N] [--bind ADDRESS] [--workers N] [--bots] [--duel-seconds S] [--season-days D] [--rate N]
-                                        run the tournament server on the data folder; prints its address first
+              [--sign-ins N] [--cluster "CONNECTION STRING" [--silo-port N]]
+                                        run the tournament server on the data folder; prints its address
+                                        first; with --cluster, as one silo of the cluster whose state is in
+                                        that PostgreSQL database
+          loadtest --platform URL --record FILE --score N [--players N] [--matches M]
+                                        simulated players submitting FILE over and over to the server at
+                                        URL (run it with --seed of the record): latencies, backlog, losses
           --platform URL                play (play, open, autoplay) on the tournament server at URL
           open URL                      hand the game a deep link, as a desktop launcher does: to the game
                                         running on the data folder, else starting it on that link

@@ -41,6 +41,7 @@ public static class Program
                 "verify" when cl.Flags.Contains("worker") => VerifyWorker.Run(cl),
                 "verify" => MatchCommands.Verify(cl),
                 "serve" => ServeCommand.Run(cl),
+                "loadtest" => LoadTestCommand.Run(cl),
                 "export-match" => MatchCommands.Export(cl),
                 "replay" => MatchCommands.Replay(cl, c => WindowOptions(c)),
                 "open" => Open(cl, started),

@@ -22,6 +22,11 @@ public static class ServeCommand
         var bind = IPAddress.Loopback;
         if (cl.Get("bind") is { } bindText && !(bindText == "localhost" || IPAddress.TryParse(bindText, out bind!)))
             throw new CommandError($"--bind must be an IP address (127.0.0.1, ::1, 0.0.0.0), not '{bindText}'");
+        if (!cl.TryGetInt("sign-ins", 1, 1_000_000, 30, out var signIns, out var e7)) throw new CommandError(e7!);
+        if (!cl.TryGetInt("silo-port", 0, 65535, 0, out var siloPort, out var e6)) throw new CommandError(e6!);
+        string? cluster = cl.Get("cluster");
+        if (cluster != null && !Velmora.Server.Cluster.ClusterSchema.TryCheck(cluster, out var clusterError)) throw new CommandError("--cluster: " + clusterError);
+        if (cluster == null && cl.Get("silo-port") != null) throw new CommandError("--silo-port is for a silo of a cluster (--cluster)");
         long? seed = null;
         if (cl.Get("seed") is { } seedText)
         {
@@ -41,7 +46,8 @@ public static class ServeCommand
         {
             Port = port, Bind = bind ?? IPAddress.Loopback, DataDir = data.Dir, Workers = workers,
             Bots = cl.Flags.Contains("bots"), DuelDeadline = TimeSpan.FromSeconds(duelSeconds),
-            SeasonLength = TimeSpan.FromDays(seasonDays), RequestsPerMinute = rate, FixedSeed = seed,
+            SeasonLength = TimeSpan.FromDays(seasonDays), RequestsPerMinute = rate, SignInsPerMinute = signIns, FixedSeed = seed,
+            Cluster = cluster, SiloPort = siloPort,
             WorkerStart = () =>
             {
                 var start = ProcessVerifier.StartInfo();
@@ -55,6 +61,10 @@ public static class ServeCommand
         catch (IOException ex) when (ex.Message.Contains("address", StringComparison.OrdinalIgnoreCase))
         {
             throw new CommandError($"the server cannot listen on {options.Bind}:{port}: {ex.Message}");
+        }
+        catch (Npgsql.NpgsqlException ex) when (cluster != null)
+        {
+            throw new CommandError("the cluster's database cannot be reached: " + ex.Message);
         }
     }
 }

@@ -22,6 +22,11 @@ public sealed class ServeCommandTests
     [InlineData("--workers", "0", "--workers must be a whole number from 1 to 256")]
     [InlineData("--duel-seconds", "-5", "--duel-seconds must be a whole number")]
     [InlineData("--seed", "many", "--seed must be a whole number")]
+    [InlineData("--cluster", "Host=127.0.0.1;Colour=blue", "--cluster: the cluster's connection string cannot be read")]
+    [InlineData("--cluster", "Database=velmora", "--cluster: the cluster's connection string names no Host")]
+    [InlineData("--silo-port", "11111", "--silo-port is for a silo of a cluster (--cluster)")]
+    // nothing listens on port 1
+    [InlineData("--cluster", "Host=127.0.0.1;Port=1;Database=velmora;Username=velmora", "the cluster's database cannot be reached")]
     public void Bad_options_stop_the_server_before_it_starts_with_one_line(string option, string value, string message)
     {
         var (code, error) = Run("serve", "--data-dir", Path.GetTempPath(), option, value);

@@ -125,6 +125,7 @@ public sealed class MatchGrain(
     async Task Decide()
     {
         long id = this.GetPrimaryKeyLong();
+        log.LogInformation("Match {Match}: re-playing its record", id);
         var verdict = await GrainFactory.GetGrain<IVerifierGrain>(0).Verify(new VerifyJob(id, S.Seed, S.TournamentId, S.Record ?? ""));
         string? refusal = !verdict.Holds ? verdict.Reason
             : !TryParseScore(S.ClaimedScore, out var claimed) || verdict.Score is not int replayed || replayed != claimed

@@ -52,6 +52,9 @@ public static class TournamentServer
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
+        // the database providers' informational lines carry the connection string, password and all
+        builder.Logging.AddFilter("Orleans.Storage", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans.Runtime.MembershipService", LogLevel.Warning);
         // its advice on the collector is for big silos, not this one
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(options.DataDir, "server.log")));

@@ -54,7 +54,8 @@ public sealed class ClusterTests
                 using var again = new ApiClient(survivors[i % 2].Url, players[i].Client.Token);
                 var match = await WaitDecided(again, players[i].Match.Id, TimeSpan.FromSeconds(90));
                 Assert.Equal((MatchStates.Accepted, 620.0), (match.State, match.Score));
-                Assert.Equal("1", (await again.Progression())["games_played"]);
+                // a verdict reached while the player's silo was going down reaches the player at a later sweep
+                Assert.Equal("1", await WaitGamesPlayed(again, "1", TimeSpan.FromSeconds(60)));
             }
             // each verdict was reached once, whichever silo reached it
             var verdicts = silos.SelectMany(s => DecidedIn(s)).Where(ids.Contains).GroupBy(id => id).ToDictionary(g => g.Key, g => g.Count());
@@ -123,6 +124,24 @@ public sealed class ClusterTests
             await Task.Delay(10);
         }
         throw new TimeoutException("no silo began a re-play");
+    }
+
+    /// <summary>The player's "games_played" once it reads <paramref name="expected"/>, or what it reads when the time is up.</summary>
+    static async Task<string> WaitGamesPlayed(ApiClient client, string expected, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (true)
+        {
+            string? played = null;
+            try
+            {
+                var (status, answer) = await client.Send<ProgressionAnswer>(HttpMethod.Get, "/v1/me/progression");
+                if (status == HttpStatusCode.OK) played = answer!.Values.GetValueOrDefault("games_played");
+            }
+            catch (HttpRequestException) { }
+            if (played == expected || DateTime.UtcNow > until) return played ?? "(no answer)";
+            await Task.Delay(250);
+        }
     }
 
     static async Task<MatchInfo> WaitDecided(ApiClient client, long id, TimeSpan within)

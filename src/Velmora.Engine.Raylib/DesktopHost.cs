@@ -93,7 +93,7 @@ public sealed partial class DesktopHost : IDisposable
 
     void ApplyFrameRate()
     {
-        int fps = Runtime.Time.TargetFrameRate;
+        int fps = Options.FrameCap ? Runtime.Time.TargetFrameRate : 0;
         if (fps == appliedFps) return;
         appliedFps = fps;
         RL.SetTargetFPS(fps > 0 ? fps : 0);

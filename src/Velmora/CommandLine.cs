@@ -17,7 +17,7 @@ public sealed class CommandLine
     public List<string> Arguments { get; } = new();
 
     // options every command takes, then each command's own; a trailing '!' marks a flag
-    static readonly string[] Common = ["data-dir", "seed"];
+    static readonly string[] Common = ["data-dir", "seed", "verbose!"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
         ["play"] = ["scene", "width", "height", "quick-action", "platform", "uneven-frames"],
@@ -71,6 +71,8 @@ public sealed class CommandLine
           version, --version            print the version and the commit it was built from
           help                          show this text
         common options (anywhere on the line):  --data-dir DIR   --seed N
+          --verbose                     show every log line on the console, not only warnings and errors
+                                        (the log file in the data folder has them all)
         flags take no value, or =true / =false (e.g. --json=false)
         """;
 
@@ -83,7 +85,7 @@ public sealed class CommandLine
     };
 
     /// <summary>Whether an option name is a flag (takes no value) for any command that has it.</summary>
-    static bool IsFlag(string name) => PerCommand.Values.Any(list => list.Contains(name + "!"));
+    static bool IsFlag(string name) => Common.Contains(name + "!") || PerCommand.Values.Any(list => list.Contains(name + "!"));
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

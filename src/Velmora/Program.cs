@@ -21,6 +21,8 @@ public static class Program
             if (cl.CommandUnknown) Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        // the console shows warnings, errors and the command's own answer; the log file has every line
+        Log.ConsoleLevel = cl.Flags.Contains("verbose") ? LogLevel.Debug : LogLevel.Warning;
         if (cl.Command == "help")
         {
             Console.WriteLine(CommandLine.Usage);

@@ -11,15 +11,15 @@ namespace Velmora.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests(SharedMatchWindow shared) : IDisposable
 {
-    readonly string shotDir = Desktop.TempDir("velmora-menu-window");
+    readonly Shots shots = new("menu-window");
 
     Picture Shot(MatchWindow w, string name)
     {
-        Assert.True(w.Host.SaveScreenshot(Path.Combine(shotDir, name + ".png")), "the screenshot " + name + " was not saved");
+        Assert.True(w.Host.SaveScreenshot(shots[name + ".png"]), "the screenshot " + name + " was not saved");
         return w.Capture();
     }
 
-    public void Dispose() => Directory.Delete(shotDir, true);
+    public void Dispose() => shots.Dispose();
 
     /// <summary>True when the colour under a UI object's centre is mostly green (a Play button) or gold.</summary>
     static (int R, int G, int B) Under(MatchWindow w, Picture p, string path)

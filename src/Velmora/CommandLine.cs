@@ -40,8 +40,9 @@ public sealed class CommandLine
               [--scene NAME] [--width W --height H]
               [--uneven-frames SEED]    ...on slow, uneven frames stretched at random (also for replay, open
                                         and autoplay --window), to try the game as a loaded machine runs it
-          screenshot --scene NAME --frames N --out FILE.png [--width W --height H] [--json]
-                                        run a scene in the window for N frames and save the last as PNG
+          screenshot --out FILE.png [--scene NAME] [--frames N] [--width W --height H] [--json]
+                                        run a scene (the menu unless named) in the window for N frames
+                                        (30 unless given) and save the last as PNG
               [--aim DEG] [--spin X,Y [--show-spin]] [--pull P | --shoot P]
                                         ...playing the match like a player first (scene game_main)
           shot --angle DEG --power P [--spin X,Y] [--rack-x X] [--balls "N:x,z;..."] [--json]
@@ -57,7 +58,7 @@ public sealed class CommandLine
                                         2 when FILE is not a record
           verify --worker               re-play the records read one JSON line each on standard input, a
                                         verdict line each (the tournament server's warm re-players)
-          replay FILE [--speed N] [--out FILE.png]
+          replay FILE [--speed N] [--out FILE.png] [--width W --height H]
                                         show a recorded match again in the window (Space pauses, hold F
                                         for four times the speed); --out saves its last frame and closes
           export-match ID --out FILE    write the record the platform keeps for match ID

@@ -226,6 +226,7 @@ public static class Program
         Console.WriteLine(cl.Flags.Contains("json")
             ? JsonSerializer.Serialize(new { saved = full, frames, ms = Math.Round(ms), script_done = script.IsEmpty || script.Done })
             : $"saved {full} after {frames} frames ({ms:F0} ms)");
-        return 0;
+        // the picture is kept to look at, but it is not the one asked for
+        return script.IsEmpty || script.Done ? 0 : 1;
     }
 }

@@ -172,7 +172,7 @@ public sealed partial class DesktopHost : IDisposable
         bool minimised = RL.IsWindowMinimized();
         if (!minimised) { NoteResize(); UpdateGameArea(); }
         bool focus = RL.IsWindowFocused();
-        if (focus != lastFocus) { lastFocus = focus; Runtime.SetFocus(focus); }
+        if (Options.FollowFocus && focus != lastFocus) { lastFocus = focus; Runtime.SetFocus(focus); }
         if (Options.ReadInput) FeedInput();
 
         double dt = Options.FixedDelta > 0 ? Options.FixedDelta : RL.GetFrameTime();

@@ -20,6 +20,8 @@ public sealed class HostOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Hold frames to the runtime's target frame rate; off runs them as fast as they are drawn.</summary>
     public bool FrameCap { get; init; } = true;
+    /// <summary>Tell the runtime when the window gains or loses focus (the game pauses); off for pictures taken by script.</summary>
+    public bool FollowFocus { get; init; } = true;
     public bool HighDpi { get; init; } = true;
     /// <summary>Open the sound device; off runs silently without trying.</summary>
     public bool Audio { get; init; } = true;

@@ -23,7 +23,7 @@ public static class MatchCommands
         if (record == null)
         {
             if (json) Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new { holds = false, record = false, reason = error }));
-            Console.Error.WriteLine($"velmora verify: {error}");
+            Console.Error.WriteLine($"velmora verify: {CommandError.Plain(error ?? "")}");
             return 2;
         }
         Log.MinLevel = LogLevel.Warning;

@@ -52,7 +52,7 @@ public static class Program
         }
         catch (CommandError ex)
         {
-            Console.Error.WriteLine($"velmora: {ex.Message}");
+            Console.Error.WriteLine($"velmora: {CommandError.Plain(ex.Message)}");
             return 2;
         }
     }

@@ -93,7 +93,7 @@ public sealed partial class DesktopHost : IDisposable
 
     void ApplyFrameRate()
     {
-        int fps = Runtime.Time.TargetFrameRate;
+        int fps = Options.FrameCap ? Runtime.Time.TargetFrameRate : 0;
         if (fps == appliedFps) return;
         appliedFps = fps;
         RL.SetTargetFPS(fps > 0 ? fps : 0);
@@ -172,7 +172,7 @@ public sealed partial class DesktopHost : IDisposable
         bool minimised = RL.IsWindowMinimized();
         if (!minimised) { NoteResize(); UpdateGameArea(); }
         bool focus = RL.IsWindowFocused();
-        if (focus != lastFocus) { lastFocus = focus; Runtime.SetFocus(focus); }
+        if (Options.FollowFocus && focus != lastFocus) { lastFocus = focus; Runtime.SetFocus(focus); }
         if (Options.ReadInput) FeedInput();
 
         double dt = Options.FixedDelta > 0 ? Options.FixedDelta : RL.GetFrameTime();

@@ -18,6 +18,10 @@ public sealed class HostOptions
     public bool Resizable { get; init; } = true;
     /// <summary>4x multisampling of the window.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Hold frames to the runtime's target frame rate; off runs them as fast as they are drawn.</summary>
+    public bool FrameCap { get; init; } = true;
+    /// <summary>Tell the runtime when the window gains or loses focus (the game pauses); off for pictures taken by script.</summary>
+    public bool FollowFocus { get; init; } = true;
     public bool HighDpi { get; init; } = true;
     /// <summary>Open the sound device; off runs silently without trying.</summary>
     public bool Audio { get; init; } = true;

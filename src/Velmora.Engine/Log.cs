@@ -14,6 +14,9 @@ public static class Log
     /// <summary>Writes lines to standard error when true (the default for the executable).</summary>
     public static bool ToConsole { get; set; }
 
+    /// <summary>The lowest level written to standard error; the sinks still get every line from <see cref="MinLevel"/> up.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
+
     public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
 
@@ -36,7 +39,7 @@ public static class Log
         if (level < MinLevel) return;
         Action<LogLevel, string>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
-        if (ToConsole) Console.Error.WriteLine($"[{LevelName(level)}] {message}");
+        if (ToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"[{LevelName(level)}] {message}");
         foreach (var s in sinks)
         {
             try { s(level, message); } catch { /* a failing sink never breaks the caller */ }

@@ -214,7 +214,7 @@ public static class AutoplayCommand
 
     static int Fail(string error)
     {
-        Console.Error.WriteLine($"velmora autoplay: {error}");
+        Console.Error.WriteLine($"velmora autoplay: {CommandError.Plain(error)}");
         return 2;
     }
 }

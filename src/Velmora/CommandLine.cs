@@ -17,7 +17,7 @@ public sealed class CommandLine
     public List<string> Arguments { get; } = new();
 
     // options every command takes, then each command's own; a trailing '!' marks a flag
-    static readonly string[] Common = ["data-dir", "seed"];
+    static readonly string[] Common = ["data-dir", "seed", "verbose!"];
     static readonly Dictionary<string, string[]> PerCommand = new()
     {
         ["play"] = ["scene", "width", "height", "quick-action", "platform", "uneven-frames"],
@@ -41,8 +41,9 @@ public sealed class CommandLine
               [--scene NAME] [--width W --height H]
               [--uneven-frames SEED]    ...on slow, uneven frames stretched at random (also for replay, open
                                         and autoplay --window), to try the game as a loaded machine runs it
-          screenshot --scene NAME --frames N --out FILE.png [--width W --height H] [--json]
-                                        run a scene in the window for N frames and save the last as PNG
+          screenshot --out FILE.png [--scene NAME] [--frames N] [--width W --height H] [--json]
+                                        run a scene (the menu unless named) in the window for N frames
+                                        (30 unless given) and save the last as PNG
               [--aim DEG] [--spin X,Y [--show-spin]] [--pull P | --shoot P]
                                         ...playing the match like a player first (scene game_main)
           shot --angle DEG --power P [--spin X,Y] [--rack-x X] [--balls "N:x,z;..."] [--json]
@@ -58,7 +59,7 @@ public sealed class CommandLine
                                         2 when FILE is not a record
           verify --worker               re-play the records read one JSON line each on standard input, a
                                         verdict line each (the tournament server's warm re-players)
-          replay FILE [--speed N] [--out FILE.png]
+          replay FILE [--speed N] [--out FILE.png] [--width W --height H]
                                         show a recorded match again in the window (Space pauses, hold F
                                         for four times the speed); --out saves its last frame and closes
           export-match ID --out FILE    write the record the platform keeps for match ID
@@ -78,6 +79,8 @@ public sealed class CommandLine
           version, --version            print the version and the commit it was built from
           help                          show this text
         common options (anywhere on the line):  --data-dir DIR   --seed N
+          --verbose                     show every log line on the console, not only warnings and errors
+                                        (the log file in the data folder has them all)
         flags take no value, or =true / =false (e.g. --json=false)
         """;
 
@@ -90,7 +93,7 @@ public sealed class CommandLine
     };
 
     /// <summary>Whether an option name is a flag (takes no value) for any command that has it.</summary>
-    static bool IsFlag(string name) => PerCommand.Values.Any(list => list.Contains(name + "!"));
+    static bool IsFlag(string name) => Common.Contains(name + "!") || PerCommand.Values.Any(list => list.Contains(name + "!"));
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

@@ -23,7 +23,7 @@ public static class MatchCommands
         if (record == null)
         {
             if (json) Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new { holds = false, record = false, reason = error }));
-            Console.Error.WriteLine($"velmora verify: {error}");
+            Console.Error.WriteLine($"velmora verify: {CommandError.Plain(error ?? "")}");
             return 2;
         }
         Log.MinLevel = LogLevel.Warning;
@@ -67,10 +67,10 @@ public static class MatchCommands
         StoredMatchRecord? stored;
         using (var platform = new LocalTournex(new LocalTournexOptions { DataDir = dir!, ResponseDelay = TimeSpan.Zero }))
         {
-            if (platform.GetMatch(id) == null) { Console.Error.WriteLine($"velmora export-match: the platform has no match {id}"); return 1; }
+            if (platform.GetMatch(id) == null) throw new CommandError($"export-match: the platform has no match {id}");
             stored = platform.GetMatchRecord(id);
         }
-        if (stored == null) { Console.Error.WriteLine($"velmora export-match: match {id} has no record (it never reached its score)"); return 1; }
+        if (stored == null) throw new CommandError($"export-match: match {id} has no record (it never reached its score)");
         string full;
         try
         {
@@ -94,9 +94,10 @@ public static class MatchCommands
         if (record == null) throw new CommandError(error!);
         if (record.BrokenRule() is { } rule) throw new CommandError($"'{cl.Argument}' cannot be replayed: it breaks a rule: {rule}");
         if (!cl.TryGetInt("speed", 1, 16, 1, out var speed, out var speedError)) throw new CommandError(speedError!);
+        var outPath = cl.Get("out");
+        if (outPath != null && !outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandError("--out must name a .png file");
         var options = windowOptions(cl);
         Program.RequireDisplay();
-        var outPath = cl.Get("out");
 
         // the verdict is the headless re-play's, the one verify and the platform give; the window shows it
         var (level, toConsole) = (Log.MinLevel, Log.ToConsole);

@@ -21,6 +21,8 @@ public static class Program
             if (cl.CommandUnknown) Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        // the console shows warnings, errors and the command's own answer; the log file has every line
+        Log.ConsoleLevel = cl.Flags.Contains("verbose") ? LogLevel.Debug : LogLevel.Warning;
         if (cl.Command == "help")
         {
             Console.WriteLine(CommandLine.Usage);
@@ -51,7 +53,7 @@ public static class Program
         }
         catch (CommandError ex)
         {
-            Console.Error.WriteLine($"velmora: {ex.Message}");
+            Console.Error.WriteLine($"velmora: {CommandError.Plain(ex.Message)}");
             return 2;
         }
     }
@@ -88,17 +90,17 @@ public static class Program
         return scene;
     }
 
-    static HostOptions WindowOptions(CommandLine cl, bool scripted = false, bool play = false)
+    static HostOptions WindowOptions(CommandLine cl, bool scripted = false, bool play = false, bool followFocus = true)
     {
         if (!cl.TryGetInt("width", 90, 4000, 540, out var w, out var e1)) throw new CommandError(e1!);
         if (!cl.TryGetInt("height", 160, 4000, 960, out var h, out var e2)) throw new CommandError(e2!);
         if (!cl.TryGetLong("uneven-frames", out var uneven, out var e3)) throw new CommandError(e3!);
         // a scripted picture takes no mouse and runs on exact frames, so the same options make the same picture
         return scripted
-            ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0, Icon = WindowIcon }
+            ? new HostOptions { Width = w, Height = h, ReadInput = false, FixedDelta = 1 / 60.0, Icon = WindowIcon, FollowFocus = followFocus }
             : new HostOptions
             {
-                Width = w, Height = h, Icon = WindowIcon,
+                Width = w, Height = h, Icon = WindowIcon, FollowFocus = followFocus,
                 // without a size on the command line the window fits the screen, or opens as the player left it
                 FitScreen = play && cl.Get("width") == null && cl.Get("height") == null,
                 UnevenFramesSeed = uneven,
@@ -194,7 +196,8 @@ public static class Program
         if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandError("--out must name a .png file");
         if (!cl.TryGetInt("frames", 1, 100_000, 30, out var frames, out var err)) throw new CommandError(err!);
         var script = ScreenshotScript.From(cl, out var scriptError) ?? throw new CommandError(scriptError!);
-        var options = WindowOptions(cl, !script.IsEmpty);
+        // a picture is of the scene asked for, whatever else on the display takes the focus
+        var options = WindowOptions(cl, !script.IsEmpty, followFocus: false);
         var full = OutputPath(outPath);
         RequireDisplay();
         using var data = DataSession.Open(cl, window: false);
@@ -225,6 +228,7 @@ public static class Program
         Console.WriteLine(cl.Flags.Contains("json")
             ? JsonSerializer.Serialize(new { saved = full, frames, ms = Math.Round(ms), script_done = script.IsEmpty || script.Done })
             : $"saved {full} after {frames} frames ({ms:F0} ms)");
-        return 0;
+        // the picture is kept to look at, but it is not the one asked for
+        return script.IsEmpty || script.Done ? 0 : 1;
     }
 }

@@ -27,7 +27,7 @@ public static class ShotCommand
 
     static int Fail(string error)
     {
-        Console.Error.WriteLine($"velmora shot: {error}");
+        Console.Error.WriteLine($"velmora shot: {CommandError.Plain(error)}");
         return 2;
     }
 

@@ -94,6 +94,18 @@ public class CommandLineTests
     }
 }
 
+public class CommandErrorTests
+{
+    [Theory]
+    [InlineData("--out 'x' cannot be written: Value cannot be null. (Parameter 'path')", "--out 'x' cannot be written: Value cannot be null.")]
+    [InlineData("--records '/tmp/a' cannot be used (Is a directory : '/tmp/a/b')", "--records '/tmp/a' cannot be used (it is a folder)")]
+    [InlineData("the file cannot be read: Is a directory : /tmp/a/b", "the file cannot be read: it is a folder")]
+    [InlineData("two\nlines", "two lines")]
+    [InlineData("--seed must be a whole number, not 'x'", "--seed must be a whole number, not 'x'")]
+    public void The_runtimes_wording_is_made_plain_for_the_terminal(string message, string shown) =>
+        Assert.Equal(shown, CommandError.Plain(message));
+}
+
 public class ShotCommandTests
 {
     [Theory]

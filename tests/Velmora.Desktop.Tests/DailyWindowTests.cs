@@ -11,15 +11,16 @@ namespace Velmora.Desktop.Tests;
 /// and the ad stand-in, pressed through the window's pixels. The screenshots are kept for a person to look at.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class DailyWindowTests(SharedMatchWindow shared)
+public sealed class DailyWindowTests(SharedMatchWindow shared) : IDisposable
 {
-    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "velmora-daily-window");
+    readonly Shots shots = new("daily-window");
+
+    public void Dispose() => shots.Dispose();
 
     [SkippableFact]
     public void A_player_claims_the_day_spins_the_wheel_and_watches_an_ad_for_coins()
     {
         Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
-        Directory.CreateDirectory(ShotDir);
         var w = shared.Get();
         StoredKeys.DailyRewardsEnabled.Set(1);
         StoredKeys.SpinsEnabled.Set(1);
@@ -97,5 +98,5 @@ public class DailyWindowTests(SharedMatchWindow shared)
         w.Step();
     }
 
-    static void Save(MatchWindow w, string name) => Assert.True(w.Host.SaveScreenshot(Path.Combine(ShotDir, name)), "screenshot " + name);
+    void Save(MatchWindow w, string name) => Assert.True(w.Host.SaveScreenshot(shots[name]), "screenshot " + name);
 }

@@ -48,3 +48,26 @@ public static class Desktop
         return scratch;
     }
 }
+
+/// <summary>Where a test's screenshots go: VELMORA_SHOTS when set (kept to look at), else a folder removed with the test.</summary>
+public sealed class Shots : IDisposable
+{
+    readonly bool keep;
+    public string Dir { get; }
+
+    public Shots(string name)
+    {
+        var kept = Environment.GetEnvironmentVariable("VELMORA_SHOTS");
+        keep = !string.IsNullOrEmpty(kept);
+        Dir = keep ? kept! : Desktop.TempDir("velmora-" + name);
+        Directory.CreateDirectory(Dir);
+    }
+
+    public string this[string file] => Path.Combine(Dir, file);
+
+    public void Dispose()
+    {
+        if (keep) return;
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}

@@ -243,8 +243,12 @@ public class PasteTests
 
 /// <summary>Emoji in labels and the name field of a real window.</summary>
 [Collection(WindowCollection.Name)]
-public class EmojiWindowTests(SharedMatchWindow shared)
+public sealed class EmojiWindowTests(SharedMatchWindow shared) : IDisposable
 {
+    readonly Shots shots = new("emoji");
+
+    public void Dispose() => shots.Dispose();
+
     const string Scene = "emoji_labels";
     const string Name = "Ace 😎🔥🎱 ❤️";
     static readonly Color TextColour = new(0.25f, 0.85f, 1f);
@@ -310,7 +314,7 @@ public class EmojiWindowTests(SharedMatchWindow shared)
         w.Rt.Scenes.LoadNow(Scene);
         w.Step(3);
         var pic = w.Capture();
-        w.Host.SaveScreenshot(Path.Combine(Path.GetTempPath(), "velmora-emoji-labels.png"));
+        w.Host.SaveScreenshot(shots["labels.png"]);
         lock (log.Lines) Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains("drawn as '?'"));
 
         var opaque = SceneObject.Find("emoji_canvas/opaque")!.GetComponent<Text>()!;
@@ -385,6 +389,6 @@ public class EmojiWindowTests(SharedMatchWindow shared)
         w.Step(2);
         Assert.Equal(Name, field.Value);
         Assert.Equal(Name, field.text!.Value);
-        w.Host.SaveScreenshot(Path.Combine(Path.GetTempPath(), "velmora-emoji-sign-in.png"));
+        w.Host.SaveScreenshot(shots["sign-in.png"]);
     }
 }

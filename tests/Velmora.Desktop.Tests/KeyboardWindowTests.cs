@@ -13,9 +13,11 @@ namespace Velmora.Desktop.Tests;
 
 /// <summary>The real window played without a mouse: keys and a gamepad set on the engine's input, as the pointer tests set the pointer.</summary>
 [Collection(WindowCollection.Name)]
-public class KeyboardWindowTests(SharedMatchWindow shared)
+public sealed class KeyboardWindowTests(SharedMatchWindow shared) : IDisposable
 {
-    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "velmora-keyboard-window");
+    readonly Shots shots = new("keyboard-window");
+
+    public void Dispose() => shots.Dispose();
 
     static void Press(MatchWindow w, Key key, bool alt = false)
     {
@@ -56,8 +58,7 @@ public class KeyboardWindowTests(SharedMatchWindow shared)
         w.Step(30);
         var card = SceneObject.Find("OverlayCanvas/Tutorial");
         Assert.True(card is { ActiveInHierarchy: true }, "Enter did not open the how-to-play card");
-        Directory.CreateDirectory(ShotDir);
-        Assert.True(w.Host.SaveScreenshot(Path.Combine(ShotDir, "how-to-play.png")));
+        Assert.True(w.Host.SaveScreenshot(shots["how-to-play.png"]));
         var keys = card!.Transform.Find("tutorial_panel/controls");
         Assert.NotNull(keys);
         var texts = keys.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();

@@ -166,6 +166,34 @@ public class MatchRecordPlayTests(PlayedMatch played) : IClassFixture<PlayedMatc
         }
     }
 
+    [Fact]
+    public void A_replay_to_a_non_png_and_an_unknown_match_are_bad_input_and_exit_2()
+    {
+        var dir = Desktop.TempDir("velmora-record-input");
+        try
+        {
+            var file = Path.Combine(dir, "match.json");
+            File.WriteAllText(file, played.Record.ToJson());
+            var data = Path.Combine(dir, "data");
+            using (new LocalTournex(new LocalTournexOptions { DataDir = data, ResponseDelay = TimeSpan.Zero })) { }
+            foreach (var (args, said) in new[]
+            {
+                (new[] { "replay", file, "--out", Path.Combine(dir, "last.jpg") }, "--out must name a .png file"),
+                (new[] { "export-match", "999", "--out", Path.Combine(dir, "x.json"), "--data-dir", data }, "the platform has no match 999"),
+            })
+            {
+                var r = Desktop.Run(args);
+                Assert.True(r.ExitCode == 2, $"{args[0]}: exit {r.ExitCode}: {r.Stderr}");
+                Assert.Contains(said, Assert.Single(r.Stderr.Trim().Split('\n')));
+            }
+            Assert.False(File.Exists(Path.Combine(dir, "last.jpg")));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public void A_record_made_in_the_window_on_its_own_frame_times_holds_headless_and_its_replay_ends_on_the_same_table()
     {

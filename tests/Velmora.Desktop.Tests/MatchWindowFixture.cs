@@ -42,7 +42,7 @@ sealed class MatchWindow : IDisposable
     {
         Game = new WiredGame(seed: seed);
         Game.Rt.Scenes.Register(IdleScene, 1000, _ => { });
-        Host = new DesktopHost(Game.Rt, new HostOptions { Width = width, Height = height, Resizable = false, ReadInput = false, FixedDelta = 1 / 60.0, Audio = false });
+        Host = new DesktopHost(Game.Rt, new HostOptions { Width = width, Height = height, Resizable = false, ReadInput = false, FixedDelta = 1 / 60.0, Audio = false, Msaa = false, FrameCap = false, FollowFocus = false });
         Assert.True(Host.IsOpen, "no window opened");
     }
 

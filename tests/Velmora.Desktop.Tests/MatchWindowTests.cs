@@ -247,4 +247,20 @@ public class ScreenshotScriptOptionTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [SkippableFact]
+    public void A_script_cut_short_by_its_frames_keeps_the_picture_and_exits_1()
+    {
+        Skip.If(Desktop.NoDisplayReason != null, Desktop.NoDisplayReason);
+        var dir = Desktop.TempDir("velmora-script");
+        try
+        {
+            var png = Path.Combine(dir, "x.png");
+            var r = Desktop.Run(["screenshot", "--scene", "game_main", "--aim", "90", "--frames", "1", "--out", png, "--data-dir", dir]);
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.Contains("after 1 frames the script had not finished", r.Stderr);
+            Assert.True(File.Exists(png));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -9,16 +9,17 @@ namespace Velmora.Desktop.Tests;
 
 /// <summary>The menu in a real window: a new player's first visit, the bar, and a match played from the menu and back.</summary>
 [Collection(WindowCollection.Name)]
-public class MenuWindowTests(SharedMatchWindow shared)
+public sealed class MenuWindowTests(SharedMatchWindow shared) : IDisposable
 {
-    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "velmora-menu-window");
+    readonly Shots shots = new("menu-window");
 
-    static Picture Shot(MatchWindow w, string name)
+    Picture Shot(MatchWindow w, string name)
     {
-        Directory.CreateDirectory(ShotDir);
-        Assert.True(w.Host.SaveScreenshot(Path.Combine(ShotDir, name + ".png")), "the screenshot " + name + " was not saved");
+        Assert.True(w.Host.SaveScreenshot(shots[name + ".png"]), "the screenshot " + name + " was not saved");
         return w.Capture();
     }
+
+    public void Dispose() => shots.Dispose();
 
     /// <summary>True when the colour under a UI object's centre is mostly green (a Play button) or gold.</summary>
     static (int R, int G, int B) Under(MatchWindow w, Picture p, string path)
@@ -93,6 +94,8 @@ public class MenuWindowTests(SharedMatchWindow shared)
         Assert.True(w.RunUntil(() => w.Ready, 15), "the table never took a shot");
         timereffect.instance!.timeRemaining = 0.5f;
         var scores = ScoreScreen.instance!;
+        // a player's first match opens the first chest, which waits for taps
+        Assert.True(ChestWindowTests.TapThroughChest(w, scores, 30), "the score screen never showed its controls");
         Assert.True(w.RunUntil(() => scores.IsShown && scores.ControlsShown && scores.IsScoreAccepted, 30), "the score screen never showed its controls");
         var view = scores.ViewButton!;
         Assert.True(w.RunUntil(() => view.Alpha >= 1 && view.Transform.LocalScale.X >= 1, 10), "TREASURES never came up");

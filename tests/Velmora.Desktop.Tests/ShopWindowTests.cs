@@ -9,9 +9,13 @@ namespace Velmora.Desktop.Tests;
 
 /// <summary>The shop in the real window: buying and equipping, and the next match wearing what was equipped.</summary>
 [Collection(WindowCollection.Name)]
-public class ShopWindowTests(SharedMatchWindow shared)
+public sealed class ShopWindowTests(SharedMatchWindow shared) : IDisposable
 {
-    static string Shot(string name) => Path.Combine(Path.GetTempPath(), "velmora-shop-" + name + ".png");
+    readonly Shots shots = new("shop");
+
+    string Shot(string name) => shots[name + ".png"];
+
+    public void Dispose() => shots.Dispose();
 
     [SkippableFact]
     public void A_cue_cover_and_a_background_bought_and_equipped_in_the_shop_show_in_the_next_match()

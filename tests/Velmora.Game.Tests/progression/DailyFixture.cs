@@ -77,6 +77,9 @@ public abstract class DailyTest : ProgressionTest, IDisposable
 
     protected void Seconds(double s) => Frames((int)Math.Round(s * 60));
 
+    /// <summary>A long wait in quarter-second frames, under the longest frame the game time takes whole.</summary>
+    protected void Wait(double s) { for (int i = 0; i < (int)Math.Round(s * 4); i++) rt.Tick(0.25); }
+
     /// <summary>The chest on the panel now (its coins), or -1 when the panel is hidden.</summary>
     protected int ChestShown => daily.chestOpen!.SceneObject.ActiveSelf ? daily.chestOpen.currentRewards.Sum(r => r.amount) : -1;
 

@@ -36,7 +36,7 @@ public class DailyRewardsTests : DailyTest
     {
         Visit();
         daily.ClaimReward();
-        Seconds(3600);
+        Wait(3600);
         Assert.Matches("^(23:00:00|22:59:59)$", Timer);
         Leave();
 

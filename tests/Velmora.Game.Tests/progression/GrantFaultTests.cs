@@ -330,11 +330,14 @@ public class GrantFaultTests
                 claimed == 1 && (!baseline || disk.GetInt("CashGamesPlayed_Level2") != 7) ? "level 2 became current without its starting count" : null);
         });
 
-    public static TheoryData<GrantFlow, WriteFaultKind> Flows()
+    static readonly GrantFlow[] All = [Chest, Mission, Shop, FirstClaim, MilestoneClaim, SpinCoins, SpinCue, AdCoins, AdSpin, Gift, Community, Journey];
+
+    // by name, so that each case is a test of its own that a filter can pick
+    public static TheoryData<string, WriteFaultKind> Flows()
     {
-        var data = new TheoryData<GrantFlow, WriteFaultKind>();
-        foreach (var flow in new[] { Chest, Mission, Shop, FirstClaim, MilestoneClaim, SpinCoins, SpinCue, AdCoins, AdSpin, Gift, Community, Journey })
-            foreach (var kind in Enum.GetValues<WriteFaultKind>()) data.Add(flow, kind);
+        var data = new TheoryData<string, WriteFaultKind>();
+        foreach (var flow in All)
+            foreach (var kind in Enum.GetValues<WriteFaultKind>()) data.Add(flow.Name, kind);
         return data;
     }
 
@@ -361,8 +364,9 @@ public class GrantFaultTests
 
     [Theory]
     [MemberData(nameof(Flows))]
-    public void Every_write_of_a_flow_may_fail_or_die_and_after_a_restart_nothing_is_lost_or_paid_twice(GrantFlow flow, WriteFaultKind kind)
+    public void Every_write_of_a_flow_may_fail_or_die_and_after_a_restart_nothing_is_lost_or_paid_twice(string name, WriteFaultKind kind)
     {
+        var flow = All.Single(f => f.Name == name);
         int writes = WritesOf(flow);
         Assert.True(writes > 0, $"{flow} writes nothing");
         if (kind == WriteFaultKind.Fail) StrayErrors.Expect("could not be saved");

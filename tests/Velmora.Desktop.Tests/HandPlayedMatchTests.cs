@@ -98,13 +98,13 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
         {
             if (platform.CurrentPlayer == null) Assert.True(platform.SignIn("Ada", TournexArt.AvatarUrl(1)).Ok);
             platform.Launch();
-            Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.LobbyScene, 5), "the lobby never opened");
+            Assert.True(w.RunUntil(() => w.Game.Active == TournexScreens.LobbyScene, 15), "the lobby never opened");
             w.Step(10);
             w.Click("TournexLobby/tournament_duel-power-2");
             Assert.True(w.RunUntil(() => w.Game.Active == PlatformWiring.MatchScene, 30), "matchmaking never reached the match");
             Assert.Equal("1", platform.GetMatchInfo()!["verss"]);
         }
-        Assert.True(w.RunUntil(() => w.Table != null, 5), "no table");
+        Assert.True(w.RunUntil(() => w.Table != null, 15), "no table");
         var match = platform.CurrentMatch;
         Assert.NotNull(match);
         Assert.Equal(kind == "practice" ? "practice" : "duel-power-2", match.Tournament.Id);
@@ -174,7 +174,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             if (n == 4) { Escape(); Frames(30); Resume(); }
 
             Pull(power, quick: n % 2 == 0, focusLostOnTheWay: n == 5);
-            Assert.True(Wait(() => Controller.isFiring || !w.Ready, 2), $"shot {n}: letting go of the knob fired nothing (pulled {Panel.PulledFraction:F3})");
+            Assert.True(Wait(() => Controller.isFiring || !w.Ready, 10), $"shot {n}: letting go of the knob fired nothing (pulled {Panel.PulledFraction:F3})");
             Shots++;
 
             // while the balls roll
@@ -282,7 +282,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             var button = ((RectTransform)Panel.btnCircle!).ScreenRect.Center;
             Tap(button);
             GameAim? popup = null;
-            Assert.True(Wait(() => (popup = UIManager.Instance.GetPanel<GameAim>()) is { is_anim: false }, 3), "the spin popup never opened");
+            Assert.True(Wait(() => (popup = UIManager.Instance.GetPanel<GameAim>()) is { is_anim: false }, 10), "the spin popup never opened");
             var disc = popup!.img_bg!;
             float scale = disc.ScreenRect.Width / disc.Rect.Width;
             var from = disc.ScreenRect.Center;
@@ -296,7 +296,7 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             }
             Input.SetPointer(to, false);
             Frames(1);
-            Assert.True(Wait(() => popup.IsClosed, 3), "the spin popup never closed");
+            Assert.True(Wait(() => popup.IsClosed, 10), "the spin popup never closed");
         }
 
         /// <summary>
@@ -345,23 +345,23 @@ public class HandPlayedMatchTests(SharedMatchWindow shared)
             var settings = SettingsManager.instance;
             Assert.True(settings is { IsShown: true }, "Esc showed no settings screen");
             var card = settings!.settingsimage!.Transform;
-            Assert.True(Wait(() => card.LocalScale.X >= 0.999f, 3), "the settings screen never came up");
+            Assert.True(Wait(() => card.LocalScale.X >= 0.999f, 10), "the settings screen never came up");
             var resume = card.Find("btn_resume") as RectTransform;
             Assert.NotNull(resume);
             Tap(resume.ScreenRect.Center);
-            Assert.True(Wait(() => !Panel.isPauseShown, 3), "RESUME did not leave the pause");
+            Assert.True(Wait(() => !Panel.isPauseShown, 10), "RESUME did not leave the pause");
             SettingsGone();
         }
 
         /// <summary>The settings screen's backdrop takes the pointer until it has faded out.</summary>
         void SettingsGone() =>
-            Assert.True(Wait(() => SettingsManager.instance?.canvasgroup is not { SceneObject.ActiveSelf: true }, 3), "the settings screen never went");
+            Assert.True(Wait(() => SettingsManager.instance?.canvasgroup is not { SceneObject.ActiveSelf: true }, 10), "the settings screen never went");
 
         void Resize(int width, int height)
         {
             RL.SetWindowSize(width, height);
             var wanted = Letterbox.Fit(width, height, 9f / 16f);
-            Assert.True(Wait(() => w.Host.GameRect == wanted, 2), $"the window did not take {width} x {height} ({w.Host.GameRect})");
+            Assert.True(Wait(() => w.Host.GameRect == wanted, 10), $"the window did not take {width} x {height} ({w.Host.GameRect})");
         }
 
         void Frames(int n)

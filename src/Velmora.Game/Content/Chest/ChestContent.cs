@@ -5,6 +5,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
 using Velmora.Engine.UI.Controls;
+using Velmora.Game.frontend;
 using Velmora.Game.match;
 using Velmora.Game.progression;
 

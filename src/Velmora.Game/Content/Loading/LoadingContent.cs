@@ -3,6 +3,7 @@ using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Rendering.Art;
 using Velmora.Engine.UI;
+using Velmora.Game.frontend;
 
 namespace Velmora.Game.Content;
 

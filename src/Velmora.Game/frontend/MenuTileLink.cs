@@ -1,10 +1,10 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
-using Velmora.Game.frontend;
+using Velmora.Game.Content;
 using static Velmora.Engine.UI.UiFactory;
 
-namespace Velmora.Game.Content;
+namespace Velmora.Game.frontend;
 
 /// <summary>
 /// Finds, on its first frame, what the menu builds around a tile's page after the page itself: the

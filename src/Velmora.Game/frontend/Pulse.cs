@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Timing;
 
-namespace Velmora.Game.Content;
+namespace Velmora.Game.frontend;
 
 /// <summary>Breathes its object's scale gently while shown (the glow behind a reward that can be taken).</summary>
 public sealed class Pulse : Component

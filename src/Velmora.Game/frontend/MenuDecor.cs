@@ -1,9 +1,8 @@
 using Velmora.Engine;
 using Velmora.Engine.Animation;
 using Velmora.Engine.UI;
-using Velmora.Game.frontend;
 
-namespace Velmora.Game.Content;
+namespace Velmora.Game.frontend;
 
 /// <summary>The menu's small motions: the avatar's initial follows the name, the Play button breathes.</summary>
 public sealed class MenuDecor : Component

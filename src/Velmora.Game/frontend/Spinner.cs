@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora.Game.Content;
+namespace Velmora.Game.frontend;
 
 /// <summary>Turns its object steadily, in real time, so it keeps turning whatever the game clock does.</summary>
 public sealed class Spinner : Component

@@ -1,8 +1,7 @@
 using Velmora.Engine;
 using Velmora.Engine.UI;
-using Velmora.Game.frontend;
 
-namespace Velmora.Game.Content;
+namespace Velmora.Game.frontend;
 
 /// <summary>Shows the player's name (the promo code) in the share popup once the menu knows it.</summary>
 public sealed class PromoCodeLabel : Component

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Velmora.Tests;
 
@@ -198,7 +197,7 @@ public class DamagedFilesTests(GoodFolder good) : IClassFixture<GoodFolder>
         if (file == "tournex.db" && damage == OutOfRange)
         {
             // the row that cannot be read is left out, not removed
-            Assert.Equal(99_999_999_999L, Scalar(path, "SELECT entry_fee_cents FROM tournaments WHERE id = 'duel-1';"));
+            Assert.Equal(99_999_999_999L, SqlFile.Scalar(path, "SELECT entry_fee_cents FROM tournaments WHERE id = 'duel-1';"));
             return;
         }
         var candidates = Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*").Prepend(path);
@@ -227,10 +226,10 @@ public class DamagedFilesTests(GoodFolder good) : IClassFixture<GoodFolder>
                 File.WriteAllText(path, schedule.ToJsonString());
                 break;
             case "tournex.db":
-                Sql(path, "UPDATE tournaments SET entry_fee_cents = 99999999999 WHERE id = 'duel-1';");
+                SqlFile.Run(path, "UPDATE tournaments SET entry_fee_cents = 99999999999 WHERE id = 'duel-1';");
                 break;
             case "leaderboard.db":
-                Sql(path, "INSERT INTO scores VALUES ('production', 'Velmora_Live', 'guest-endless', 9e999, 999999999, '2027-01-01T00:00:00.000Z');");
+                SqlFile.Run(path, "INSERT INTO scores VALUES ('production', 'Velmora_Live', 'guest-endless', 9e999, 999999999, '2027-01-01T00:00:00.000Z');");
                 break;
             case "launch/listener.pid": File.WriteAllText(path, "99999999999999 99999999999999999999999"); break;
             case GoodFolder.Request: File.WriteAllText(path, "99999999999\nvelmora://shop"); break;
@@ -277,23 +276,5 @@ public class DamagedFilesTests(GoodFolder good) : IClassFixture<GoodFolder>
             throw new TimeoutException($"velmora {string.Join(' ', args.Skip(1))} did not finish in 60 s: it hangs");
         }
         return new Desktop.Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    static void Sql(string file, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={file};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    static object? Scalar(string file, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={file};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
     }
 }

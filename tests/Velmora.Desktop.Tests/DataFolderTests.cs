@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velmora.Engine;
+using Velmora.Tests;
 
 namespace Velmora.Desktop.Tests;
 
@@ -12,7 +13,7 @@ public class DataFolderTests
         var scratch = Desktop.TempDir("velmora-ro");
         try
         {
-            var folder = Desktop.UnwritableFolder(Path.Combine(scratch, "ro"));
+            var folder = Folders.Unwritable(Path.Combine(scratch, "ro"));
             var r = Desktop.Run(["autoplay", "--data-dir", folder, "--json"], timeoutMs: 120_000);
             Assert.True(r.ExitCode == 0, r.Stderr);
             var line = Assert.Single(r.Stderr.Trim().Split('\n'));

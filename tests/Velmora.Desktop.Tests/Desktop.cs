@@ -37,16 +37,6 @@ public static class Desktop
         Directory.CreateDirectory(d);
         return d;
     }
-
-    /// <summary>A folder nothing can be written in, for whoever runs the tests: mode bits for a user; for root,
-    /// whom mode bits do not stop, procfs, where nobody can make a file.</summary>
-    public static string UnwritableFolder(string scratch)
-    {
-        if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return "/proc/self";
-        Directory.CreateDirectory(scratch);
-        File.SetUnixFileMode(scratch, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        return scratch;
-    }
 }
 
 /// <summary>Where a test's screenshots go: VELMORA_SHOTS when set (kept to look at), else a folder removed with the test.</summary>

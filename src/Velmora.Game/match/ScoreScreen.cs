@@ -77,7 +77,7 @@ public class ScoreScreen : Component
     /// <summary>Where the chest block waits while the score counts up.</summary>
     public const float ChestParkY = -500f;
 
-    bool prepared, shown, accepted, controlsShown;
+    bool prepared, shown, controlsShown;
     bool bestsShown, checksDue, checksRun, refusalShown;
 
     /// <summary>The panel that takes the bests' place when the platform refuses the score; hidden otherwise.</summary>
@@ -87,7 +87,7 @@ public class ScoreScreen : Component
     /// <summary>The panel's line about the entry of a paid match (given back); empty for a free one.</summary>
     public Text? refusalentry;
     /// <summary>Why the platform refused the score for good, in its own words (kept in the log and the platform's history), or null.</summary>
-    public string? RefusalReason { get; private set; }
+    public string? RefusalReason => Submission?.Refusal;
     /// <summary>The refusal panel's caption and sentence.</summary>
     public const string RefusedCaption = "SCORE NOT ACCEPTED",
         RefusedMessage = "The platform could not verify this score, so it does not count.";
@@ -98,7 +98,7 @@ public class ScoreScreen : Component
     /// <summary>True once the screen has been opened for this match.</summary>
     public bool IsShown => shown;
     /// <summary>True once the platform has accepted the score.</summary>
-    public bool IsScoreAccepted => accepted;
+    public bool IsScoreAccepted => Submission?.IsAccepted == true;
     /// <summary>True once the controls have been revealed.</summary>
     public bool ControlsShown => controlsShown;
     /// <summary>Submissions made to the platform so far.</summary>
@@ -265,8 +265,7 @@ public class ScoreScreen : Component
     /// <summary>The platform accepted the score (the statistics already count it): the bests take it and the checks run.</summary>
     public virtual void OnSuccess()
     {
-        if (IsDestroyed || accepted) return;
-        accepted = true;
+        if (IsDestroyed) return;
         if (bestsShown) ShowBests();
         if (checksDue) RunChecks();
     }
@@ -274,8 +273,7 @@ public class ScoreScreen : Component
     /// <summary>The platform refused the score for good: the refusal takes the bests' place, and its results are shown.</summary>
     public virtual void OnRefused(string reason)
     {
-        if (IsDestroyed || accepted || RefusalReason != null) return;
-        RefusalReason = reason;
+        if (IsDestroyed) return;
         var platform = TournexPlatform.Current;
         int refunded = Submission is { MatchId: > 0 } s ? platform?.GetMatch(s.MatchId)?.RefundedCents ?? 0 : 0;
         if (refusaltext != null) refusaltext.Value = RefusedMessage;
@@ -366,7 +364,7 @@ public class ScoreScreen : Component
             ShowBestScore();
             Haptics.Play(scorehapticc);
             // missions and trophies read the statistics: they wait until the match counts
-            if (accepted) RunChecks();
+            if (IsScoreAccepted) RunChecks();
             else checksDue = true;
             if (chestactive && chestobj != null) chestobj.Transform.DoMove(chestobjpos, 0.5f).SetEase(Ease.OutBack);
         }
@@ -418,6 +416,7 @@ public class ScoreScreen : Component
     void ShowBests()
     {
         if (RefusalReason != null) return;
+        bool accepted = IsScoreAccepted;
         bool newToday = accepted && bestScoreToday < currentScore, newEver = accepted && bestScoreAllTime < currentScore;
         AnimateScoreNoAnim(newToday ? currentScore : bestScoreToday, BestDailyscoretext, 0.3f);
         if (newToday) PopBadge(newtoday);

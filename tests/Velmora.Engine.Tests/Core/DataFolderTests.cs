@@ -8,19 +8,6 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    /// <summary>A folder nothing can be written in, for whoever runs the tests: mode bits for a user, procfs for root.</summary>
-    public static string UnwritableFolder(string scratch)
-    {
-        if (OperatingSystem.IsLinux() && Environment.UserName != "root")
-        {
-            Directory.CreateDirectory(scratch);
-            File.SetUnixFileMode(scratch, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            return scratch;
-        }
-        // root writes through mode bits; nobody can make a file in procfs
-        return "/proc/self";
-    }
-
     [Fact]
     public void A_folder_is_checked_writable_and_held_by_one_opener_at_a_time()
     {
@@ -33,7 +20,7 @@ public sealed class DataFolderTests : IDisposable
         }
         using (var again = DataFolder.Open(dir)) Assert.True(again.IsReady);
 
-        var unwritable = UnwritableFolder(Path.Combine(dir, "locked"));
+        var unwritable = Folders.Unwritable(Path.Combine(dir, "locked"));
         using var refused = DataFolder.Open(unwritable);
         Assert.Equal(DataFolderState.NotWritable, refused.State);
         Assert.False(string.IsNullOrEmpty(refused.Problem));

@@ -183,31 +183,31 @@ public class DetMathTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Doubles))]
-    public void Doubles_are_correctly_rounded_at_the_edges_and_the_hard_cases(string f, double a, double b, double expected)
-    {
-        double got = Call(f, a, b);
-        if (double.IsNaN(expected)) Assert.True(double.IsNaN(got), $"{f}({a:R}) = {got:R}, not NaN");
-        else Assert.True(BitConverter.DoubleToInt64Bits(got) == BitConverter.DoubleToInt64Bits(expected), $"{f}({a:R}, {b:R}) = {got:R}, not {expected:R}");
-        if (f is "Sin" or "Cos")
-        {
-            var (s, c) = DetMath.SinCos(a);
-            Assert.Equal(BitConverter.DoubleToInt64Bits(f == "Sin" ? s : c), BitConverter.DoubleToInt64Bits(got));
-        }
-    }
+    public void Doubles_are_correctly_rounded_at_the_edges_and_the_hard_cases(string f, double a, double b, double expected) =>
+        AssertRounded(f, a, b, expected, Call, DetMath.SinCos);
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void Floats_are_correctly_rounded_at_the_edges_and_where_a_C_library_is_not(string f, float a, float b, float expected)
+    public void Floats_are_correctly_rounded_at_the_edges_and_where_a_C_library_is_not(string f, float a, float b, float expected) =>
+        AssertRounded(f, a, b, expected, Call, DetMath.SinCos);
+
+    /// <summary>The result has exactly the expected bits (NaN for NaN), and sine or cosine agrees with SinCos to the bit.</summary>
+    static void AssertRounded<T>(string f, T a, T b, T expected, Func<string, T, T, T> call, Func<T, (T Sin, T Cos)> sinCos)
+        where T : System.Numerics.IFloatingPointIeee754<T>
     {
-        float got = Call(f, a, b);
-        if (float.IsNaN(expected)) Assert.True(float.IsNaN(got), $"{f}({a:R}) = {got:R}, not NaN");
-        else Assert.True(BitConverter.SingleToInt32Bits(got) == BitConverter.SingleToInt32Bits(expected), $"{f}({a:R}, {b:R}) = {got:R}, not {expected:R}");
+        T got = call(f, a, b);
+        if (T.IsNaN(expected)) Assert.True(T.IsNaN(got), $"{f}({a:R}) = {got:R}, not NaN");
+        else Assert.True(Bits(got) == Bits(expected), $"{f}({a:R}, {b:R}) = {got:R}, not {expected:R}");
         if (f is "Sin" or "Cos")
         {
-            var (s, c) = DetMath.SinCos(a);
-            Assert.Equal(BitConverter.SingleToInt32Bits(f == "Sin" ? s : c), BitConverter.SingleToInt32Bits(got));
+            var (s, c) = sinCos(a);
+            Assert.Equal(Bits(f == "Sin" ? s : c), Bits(got));
         }
     }
+
+    static long Bits<T>(T x) where T : System.Numerics.IFloatingPointIeee754<T> => x is float single
+        ? BitConverter.SingleToInt32Bits(single)
+        : BitConverter.DoubleToInt64Bits(double.CreateTruncating(x));
 
     [Fact]
     public void Sine_is_odd_cosine_even_and_atan2_mirrors_with_its_arguments()

@@ -5,6 +5,7 @@ using Velmora.Game.match;
 using Velmora.Game.progression;
 using Velmora.Services.Haptics;
 using Velmora.Services.Tournex;
+using Velmora.Tests;
 
 namespace Velmora.Game.Tests.match;
 
@@ -19,14 +20,6 @@ public class ScoreScreenTests : ScoreScreenTest
     }
 
     static Button ButtonOf(CanvasGroup? group) => group!.SceneObject.GetComponent<Button>()!;
-
-    /// <summary>The text, at the size it was drawn with, stands within its rect: no line too many, none too wide.</summary>
-    static void AssertFits(Text t)
-    {
-        var rect = t.RectTransform!.Rect;
-        float widest = t.HorizontalOverflow == HorizontalWrapMode.Wrap ? 0 : t.PreferredWidth / t.FontSize * t.BuiltFontSize;
-        Assert.True(t.LineCount * t.BuiltFontSize <= rect.Height + 1 && widest <= rect.Width + 1, $"'{t.Value}' does not fit its {rect.Width}×{rect.Height} rect");
-    }
 
     [Theory]
     [InlineData(12.5f, 12)]
@@ -178,7 +171,7 @@ public class ScoreScreenTests : ScoreScreenTest
         Assert.True(box.SceneObject.ActiveInHierarchy);
         Assert.Equal(Vector3.One, box.LocalScale);
         Assert.Equal((Vector3.Zero, Vector3.Zero), (screen.besttoday!.LocalScale, screen.bestalltime!.LocalScale));
-        foreach (var t in new[] { screen.refusaltext, screen.refusalentry }) AssertFits(t);
+        foreach (var t in new[] { screen.refusaltext, screen.refusalentry }) TextFit.Assert(t!);
         var final = ((RectTransform)screen.finaltextcanvas!.Transform).ScreenRect;
         var cont = screen.SubmitButton!.SceneObject.RectTransform!.ScreenRect;
         Assert.True(box.ScreenRect.YMax <= final.YMin + 1 && box.ScreenRect.YMin >= cont.YMax, "the refusal overlaps the final score or CONTINUE");

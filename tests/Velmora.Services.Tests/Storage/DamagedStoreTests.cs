@@ -67,7 +67,7 @@ public sealed class DamagedStoreTests : IDisposable
     {
         int all;
         using (var t = Tournex()) all = t.Tournaments.Count;
-        Sql(Path.Combine(dir, "tournex.db"), damage);
+        SqlFile.Run(Path.Combine(dir, "tournex.db"), damage);
         using (var t = Tournex())
         {
             Assert.Equal(all - 1, t.Tournaments.Count);
@@ -77,7 +77,7 @@ public sealed class DamagedStoreTests : IDisposable
         }
         Assert.Contains("left out", Assert.Single(DataNotices.Take(dir)).Text);
         // the row itself stays in the file for whoever mends it
-        Assert.Equal(all, Convert.ToInt32(Scalar(Path.Combine(dir, "tournex.db"), "SELECT COUNT(*) FROM tournaments;")));
+        Assert.Equal(all, Convert.ToInt32(SqlFile.Scalar(Path.Combine(dir, "tournex.db"), "SELECT COUNT(*) FROM tournaments;")));
     }
 
     [Fact]
@@ -93,9 +93,9 @@ public sealed class DamagedStoreTests : IDisposable
             await l.AddPlayerScoreAsync(LocalLeaderboard.DefaultLeaderboardId, 100);
         }
         var file = Path.Combine(dir, "leaderboard.db");
-        var disc = (string)Scalar(file, "SELECT discriminator FROM players WHERE id = '" + me + "';")!;
+        var disc = (string)SqlFile.Scalar(file, "SELECT discriminator FROM players WHERE id = '" + me + "';")!;
         // a copy of the player under the same full name with a better score, and a pair of strangers alike
-        Sql(file, $"""
+        SqlFile.Run(file, $"""
             DROP INDEX players_full_name;
             INSERT INTO players VALUES ('twin', 'Ada', '{disc}', '2027-01-01T00:00:00.000Z');
             INSERT INTO scores VALUES ('production', 'Velmora_Live', 'twin', 250, 90, '2027-01-01T00:00:00.000Z');
@@ -121,7 +121,7 @@ public sealed class DamagedStoreTests : IDisposable
         }
         var told = Assert.Single(DataNotices.Take(dir)).Text;
         Assert.Contains("merged", told);
-        Assert.Throws<SqliteException>(() => Sql(file, $"INSERT INTO players VALUES ('third', 'Ada', '{disc}', '2027-01-01T00:00:00.000Z');"));
+        Assert.Throws<SqliteException>(() => SqlFile.Run(file, $"INSERT INTO players VALUES ('third', 'Ada', '{disc}', '2027-01-01T00:00:00.000Z');"));
         using (var l = Leaderboard())
         {
             Assert.Null(l.KeptAsidePath);
@@ -130,23 +130,5 @@ public sealed class DamagedStoreTests : IDisposable
             Assert.Equal(300, (await l.GetPlayerScoreAsync(LocalLeaderboard.DefaultLeaderboardId)).Score);
         }
         Assert.Empty(DataNotices.Take(dir));
-    }
-
-    static void Sql(string file, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={file};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    static object? Scalar(string file, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={file};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
     }
 }

@@ -3,6 +3,7 @@ using Velmora.Engine.UI;
 using Velmora.Platform;
 using Velmora.Services.Tournex;
 using Velmora.Services.Tournex.Screens;
+using Velmora.Tests;
 
 namespace Velmora.Services.Tests.Tournex;
 
@@ -217,15 +218,6 @@ public class VerdictTests
 [Collection(TournexTests.SharedStream)]
 public class VerdictScreensTests
 {
-    /// <summary>The label, at the size it was drawn with, stands within its rect: no line too many, none too wide.</summary>
-    static void AssertFits(ScreensFixture f, string path)
-    {
-        var t = f.Rect(path).SceneObject.GetComponent<Text>()!;
-        var rect = t.RectTransform!.Rect;
-        float widest = t.HorizontalOverflow == HorizontalWrapMode.Wrap ? 0 : t.PreferredWidth / t.FontSize * t.BuiltFontSize;
-        Assert.True(t.LineCount * t.BuiltFontSize <= rect.Height + 1 && widest <= rect.Width + 1, $"'{t.Value}' does not fit {path}");
-    }
-
     [Fact]
     public void A_refused_paid_score_reads_not_accepted_over_the_match_and_on_the_results_and_refused_in_the_history()
     {
@@ -248,7 +240,7 @@ public class VerdictScreensTests
             Assert.Null(SceneObject.Find(root + "/" + TournexScreenBuilder.SendingNote));   // not "still being sent"
             Assert.Null(SceneObject.Find(root + "/comparison/winner"));
             foreach (var line in new[] { "/headline", "/comparison/note", "/" + TournexScreens.EntryNote, "/" + TournexScreens.RefusalReason })
-                AssertFits(f, root + line);
+                TextFit.Assert(f.Rect(root + line).SceneObject.GetComponent<Text>()!, root + line);
             if (root == TournexScreens.OverlayName)
             {
                 f.Platform.ReturnToPlatform();                               // CONTINUE: the refusal, not the lobby

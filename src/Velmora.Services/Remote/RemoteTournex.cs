@@ -326,7 +326,7 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
     // ----- conversions -----
 
     static Tournament ToTournament(TournamentInfo t) => new(t.Id, t.Name,
-        t.Kind == TournamentKinds.HeadToHead ? TournamentKind.HeadToHead : TournamentKind.Practice,
+        Tournament.KindOf(t.Kind),
         t.EntryFeeCents, t.PrizeCents, new Dictionary<string, string>(t.GameParameters ?? new()),
         (t.Rules ?? new()).ToDictionary(r => r.Key, r => RuleValue(r.Value)));
 

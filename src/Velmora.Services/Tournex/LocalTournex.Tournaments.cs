@@ -44,8 +44,7 @@ public sealed partial class LocalTournex
     {
         var rules = t.NumberRules.ToDictionary(r => r.Key, r => (object)r.Value);
         foreach (var (k, v) in t.TextRules) rules[k] = v;
-        var kind = t.Kind == TournamentKinds.HeadToHead ? TournamentKind.HeadToHead : TournamentKind.Practice;
-        return new Tournament(t.Id, t.Name, kind, t.EntryFeeCents, t.PrizeCents, new Dictionary<string, string>(t.GameParameters), rules);
+        return new Tournament(t.Id, t.Name, Tournament.KindOf(t.Kind), t.EntryFeeCents, t.PrizeCents, new Dictionary<string, string>(t.GameParameters), rules);
     });
 
     /// <summary>The tournaments in the store. A row that cannot be read (a number out of range, a value of the

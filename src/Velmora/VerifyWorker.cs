@@ -50,9 +50,8 @@ public static class VerifyWorker
     static TournexMatch MatchOf(VerifyMatch m)
     {
         var t = m.Tournament;
-        var kind = t.Kind == TournamentKinds.HeadToHead ? TournamentKind.HeadToHead : TournamentKind.Practice;
         var rules = t.Rules.ToDictionary(r => r.Key, r => (object)r.Value);
-        var tournament = new Tournament(t.Id, t.Id, kind, t.EntryFeeCents, 0, new Dictionary<string, string>(t.GameParameters), rules);
+        var tournament = new Tournament(t.Id, t.Id, Tournament.KindOf(t.Kind), t.EntryFeeCents, 0, new Dictionary<string, string>(t.GameParameters), rules);
         return new TournexMatch(m.Id, tournament, "", m.Seed, MatchState.Running, DateTime.UtcNow, null, null, MatchOutcome.None);
     }
 }

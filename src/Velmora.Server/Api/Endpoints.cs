@@ -125,8 +125,8 @@ public static class Endpoints
             else if (Seasons.Parse(season, options.SeasonLength) is { } s) start = s;
             else return Error(400, ErrorCodes.BadRequest, "season '" + Clip(season) + "' is not the first day of a season");
             // the own row needs a token; without one the board is public
-            string? me = Tokens.Bearer(ctx.Request.Headers.Authorization) != null ? await Auth.Player(ctx, grains) : null;
-            if (Tokens.Bearer(ctx.Request.Headers.Authorization) != null && me == null) return Auth.Refused;
+            string? me = null;
+            if (Auth.TokenHash(ctx) != null && (me = await Auth.Player(ctx, grains)) == null) return Auth.Refused;
             var page = await grains.GetGrain<ILeaderboardSeasonGrain>(Seasons.Format(start)).Page(n, me);
             static LeaderboardRow Row(SeasonRow r) => new(r.Rank, r.PlayerId, r.Name, r.Score, r.UpdatedUtc);
             return Answer(200, new LeaderboardAnswer(Seasons.Format(start), start, start + options.SeasonLength, page.Total,

@@ -128,7 +128,7 @@ public sealed class MatchGrain(
         log.LogInformation("Match {Match}: re-playing its record", id);
         var verdict = await GrainFactory.GetGrain<IVerifierGrain>(0).Verify(new VerifyJob(id, S.Seed, S.TournamentId, S.Record ?? ""));
         string? refusal = !verdict.Holds ? verdict.Reason
-            : !TryParseScore(S.ClaimedScore, out var claimed) || verdict.Score is not int replayed || replayed != claimed
+            : !ScoreText.TryParse(S.ClaimedScore, out var claimed) || verdict.Score is not int replayed || replayed != claimed
                 ? "the score " + S.ClaimedScore + " is not the score of the re-played match ("
                   + (verdict.Score?.ToString(CultureInfo.InvariantCulture) ?? "none") + ")"
                 : null;
@@ -159,14 +159,4 @@ public sealed class MatchGrain(
         await GrainFactory.GetGrain<IPendingGrain>(0).RemoveMatch(id);
     }
 
-    /// <summary>Reads a score text strictly: invariant digits, optional point and exponent, finite, not negative.</summary>
-    public static bool TryParseScore(string? text, out double score)
-    {
-        score = 0;
-        if (string.IsNullOrEmpty(text) || text.Length > 32) return false;
-        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
-                CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0) return false;
-        score = v == 0 ? 0 : v;
-        return true;
-    }
 }

@@ -32,31 +32,18 @@ public sealed record TournamentRules(
     public VerifyTournament ToVerify() => new(Id, Kind, EntryFeeCents, new(GameParameters), new(Rules));
 }
 
-/// <summary>The tournaments the server offers: the same lobby as the game's built-in platform.</summary>
+/// <summary>The tournaments the server offers: the lobby's.</summary>
 public static class TournamentCatalog
 {
-    public static readonly IReadOnlyList<TournamentRules> All =
-    [
-        Make("practice", "Practice Table", TournamentKinds.Practice, 0, 0, 1),
-        Make("practice-power", "Power-up Practice", TournamentKinds.Practice, 0, 0, 1, rules: [("verss", "1")]),
-        Make("duel-free", "Friendly Duel", TournamentKinds.HeadToHead, 0, 0, 2),
-        Make("duel-1", "Duel", TournamentKinds.HeadToHead, 100, 180, 2),
-        Make("duel-power-2", "Power Duel", TournamentKinds.HeadToHead, 200, 360, 2, parameters: [("verss", "1")]),
-    ];
+    public static readonly IReadOnlyList<TournamentRules> All = Lobby.Tournaments.Select(Make).ToList();
 
     public static TournamentRules? Find(string? id) => All.FirstOrDefault(t => t.Id == id);
 
-    static TournamentRules Make(string id, string name, string kind, int fee, int prize, int players,
-        (string, string)[]? parameters = null, (string, string)[]? rules = null)
+    static TournamentRules Make(LobbyTournament t)
     {
-        var inv = CultureInfo.InvariantCulture;
-        var values = new Dictionary<string, string>
-        {
-            ["players"] = players.ToString(inv), ["attempts"] = "1",
-            ["entry_fee_cents"] = fee.ToString(inv), ["prize_cents"] = prize.ToString(inv),
-        };
+        var values = t.NumberRules.ToDictionary(r => r.Key, r => r.Value.ToString(CultureInfo.InvariantCulture));
         var kinds = values.Keys.ToDictionary(k => k, _ => "int");
-        foreach (var (k, v) in rules ?? []) { values[k] = v; kinds[k] = "text"; }
-        return new TournamentRules(id, name, kind, fee, prize, (parameters ?? []).ToDictionary(p => p.Item1, p => p.Item2), values, kinds);
+        foreach (var (k, v) in t.TextRules) { values[k] = v; kinds[k] = "text"; }
+        return new TournamentRules(t.Id, t.Name, t.Kind, t.EntryFeeCents, t.PrizeCents, new(t.GameParameters), values, kinds);
     }
 }

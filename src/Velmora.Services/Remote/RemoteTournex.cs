@@ -321,22 +321,12 @@ public sealed partial class RemoteTournex : ITournex, IDisposable
     public int PendingWork => background.Pending;
 
     /// <summary>Waits (up to the timeout) for background answers and pumps them; true when nothing is left.</summary>
-    public bool RunPending(TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            Update();
-            if (PendingWork == 0 && outbox.IsEmpty) return true;
-            if (DateTime.UtcNow >= until) return false;
-            Thread.Sleep(5);
-        }
-    }
+    public bool RunPending(TimeSpan timeout) => outbox.DrainUntilIdle(background, timeout);
 
     // ----- conversions -----
 
     static Tournament ToTournament(TournamentInfo t) => new(t.Id, t.Name,
-        t.Kind == TournamentKinds.HeadToHead ? TournamentKind.HeadToHead : TournamentKind.Practice,
+        Tournament.KindOf(t.Kind),
         t.EntryFeeCents, t.PrizeCents, new Dictionary<string, string>(t.GameParameters ?? new()),
         (t.Rules ?? new()).ToDictionary(r => r.Key, r => RuleValue(r.Value)));
 

@@ -26,6 +26,19 @@ internal sealed class MainThreadQueue(string logPrefix)
             catch (Exception ex) { Log.Error(logPrefix + " a callback failed: " + ex.GetType().Name + ": " + ex.Message); }
         }
     }
+
+    /// <summary>Drains until <paramref name="work"/> has nothing on its way and the queue is empty, or the timeout passes; true when nothing is left.</summary>
+    public bool DrainUntilIdle(BackgroundWork work, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Drain();
+            if (work.Pending == 0 && IsEmpty) return true;
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(1);
+        }
+    }
 }
 
 /// <summary>Pumps a service once a frame, at the start of the frame, so its answers reach game code on the game's thread.</summary>

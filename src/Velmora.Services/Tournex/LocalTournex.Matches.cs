@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.Engine;
+using Velmora.Platform;
 
 namespace Velmora.Services.Tournex;
 
@@ -150,7 +151,7 @@ public sealed partial class LocalTournex
             list.Add(new TournexMatch(r.GetInt64(0), tournament, r.GetString(2), r.GetInt64(3), state,
                 ParseTime(r.GetString(5)), score, opponent, (MatchOutcome)r.GetInt32(10))
             {
-                ClaimedScore = !r.IsDBNull(11) && TryParseScore(r.GetString(11), out var claimed) ? claimed : score,
+                ClaimedScore = !r.IsDBNull(11) && ScoreText.TryParse(r.GetString(11), out var claimed) ? claimed : score,
                 Refusal = state != MatchState.Refused ? null : r.IsDBNull(12) ? "the score was refused" : r.GetString(12),
                 RefundedCents = r.IsDBNull(13) ? 0 : (int)r.GetInt64(13),
             });

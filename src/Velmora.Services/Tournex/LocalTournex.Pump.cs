@@ -10,17 +10,7 @@ public sealed partial class LocalTournex
     public int PendingWork => background.Pending;
 
     /// <summary>Waits (up to the timeout) for background answers and pumps them; true when nothing is left.</summary>
-    public bool RunPending(TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            Update();
-            if (PendingWork == 0 && outbox.IsEmpty) return true;
-            if (DateTime.UtcNow >= until) return false;
-            Thread.Sleep(1);
-        }
-    }
+    public bool RunPending(TimeSpan timeout) => outbox.DrainUntilIdle(background, timeout);
 
     void Post(Action action, string what)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.Engine;
+using Velmora.Platform;
 using Velmora.Services.Storage;
 
 namespace Velmora.Services.Tournex;
@@ -61,7 +62,7 @@ public sealed partial class LocalTournex
                 + verdict.Milliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms)");
         }
         if (!verdict.Holds) return Keep(match, recordJson, ScoreRefusal.Make(verdict.Reason), verdict.Reason);
-        if (!TryParseScore(scoreText, out var score) || verdict.Score is not int replayed || replayed != score)
+        if (!ScoreText.TryParse(scoreText, out var score) || verdict.Score is not int replayed || replayed != score)
             return Keep(match, recordJson, ScoreRefusal.Make("the score " + scoreText + " is not the score of the re-played match ("
                 + (verdict.Score?.ToString(CultureInfo.InvariantCulture) ?? "none") + ")"));
         return Accept(match, scoreText, recordJson, verdict.Reason);
@@ -155,7 +156,7 @@ public sealed partial class LocalTournex
             Log.Info("[Tournex] the score of match " + id.ToString(CultureInfo.InvariantCulture) + " arrived before the platform last closed; it is checked now");
             RunLater("the check of match " + id.ToString(CultureInfo.InvariantCulture), () =>
             {
-                var failure = TryParseScore(text, out _) ? CheckRecord(match, text, json, verifier)
+                var failure = ScoreText.TryParse(text, out _) ? CheckRecord(match, text, json, verifier)
                     : Keep(match, json ?? "", ScoreRefusal.Make("the score \"" + text + "\" is not a number"));
                 if (failure != null && !ScoreRefusal.Is(failure)) Log.Warning("[Tournex] match " + id.ToString(CultureInfo.InvariantCulture) + " is still not checked: " + failure);
                 return () => { };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Platform;
 using Velmora.Services.Storage;
 
 namespace Velmora.Services.Tournex;
@@ -8,18 +9,6 @@ public sealed partial class LocalTournex
 {
     /// <summary>The kinds of the ledger's lines: a paid entry (negative cents) and its refund.</summary>
     public const string EntryKind = "entry", RefundKind = "refund";
-
-    /// <summary>Reads a score text strictly: invariant digits, optional point and exponent, finite, not negative.</summary>
-    public static bool TryParseScore(string? text, out double score)
-    {
-        score = 0;
-        if (string.IsNullOrEmpty(text) || text.Length > 32) return false;
-        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
-                CultureInfo.InvariantCulture, out var v)) return false;
-        if (!double.IsFinite(v) || v < 0) return false;
-        score = v == 0 ? 0 : v;
-        return true;
-    }
 
     public void SubmitScore(string scoreText, Action? onSuccess, Action<string>? onFailure) =>
         SubmitScore(scoreText, null, onSuccess, onFailure);
@@ -67,7 +56,7 @@ public sealed partial class LocalTournex
     string? Receive(TournexMatch? match, string? missing, string scoreText, string? recordJson, IMatchVerifier? verifier)
     {
         if (match == null) return missing ?? "no match is running";
-        if (!TryParseScore(scoreText, out var score)) return "the score \"" + scoreText + "\" is not a number";
+        if (!ScoreText.TryParse(scoreText, out var score)) return "the score \"" + scoreText + "\" is not a number";
         // a submission sent again is answered from what the platform holds
         switch (GetMatch(match.Id))
         {
@@ -91,7 +80,7 @@ public sealed partial class LocalTournex
     /// </summary>
     string? Accept(TournexMatch match, string scoreText, string? recordJson, string? verdict)
     {
-        if (!TryParseScore(scoreText, out var score)) return "the score \"" + scoreText + "\" is not a number";
+        if (!ScoreText.TryParse(scoreText, out var score)) return "the score \"" + scoreText + "\" is not a number";
         var outcome = Outcome(score, match.Opponent);
         var now = FormatTime(clock());
         string? error = store.Use<string?>("storing a score", "the platform could not store the score", c =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Engine;
 using Velmora.Engine.Storage;
+using Velmora.Platform;
 
 namespace Velmora.Services.Tournex;
 
@@ -39,23 +40,12 @@ public sealed partial class LocalTournex
         });
     }
 
-    static IEnumerable<Tournament> DefaultTournaments()
+    static IEnumerable<Tournament> DefaultTournaments() => Lobby.Tournaments.Select(t =>
     {
-        static Dictionary<string, object> Rules(long players, long fee, long prize, params (string, object)[] more)
-        {
-            var d = new Dictionary<string, object> { ["players"] = players, ["attempts"] = 1L, ["entry_fee_cents"] = fee, ["prize_cents"] = prize };
-            foreach (var (k, v) in more) d[k] = v;
-            return d;
-        }
-        var none = new Dictionary<string, string>();
-        yield return new Tournament("practice", "Practice Table", TournamentKind.Practice, 0, 0, none, Rules(1, 0, 0));
-        // Power-ups switched on through the rules table only.
-        yield return new Tournament("practice-power", "Power-up Practice", TournamentKind.Practice, 0, 0, none, Rules(1, 0, 0, ("verss", "1")));
-        yield return new Tournament("duel-free", "Friendly Duel", TournamentKind.HeadToHead, 0, 0, none, Rules(2, 0, 0));
-        yield return new Tournament("duel-1", "Duel", TournamentKind.HeadToHead, 100, 180, none, Rules(2, 100, 180));
-        yield return new Tournament("duel-power-2", "Power Duel", TournamentKind.HeadToHead, 200, 360,
-            new Dictionary<string, string> { ["verss"] = "1" }, Rules(2, 200, 360));
-    }
+        var rules = t.NumberRules.ToDictionary(r => r.Key, r => (object)r.Value);
+        foreach (var (k, v) in t.TextRules) rules[k] = v;
+        return new Tournament(t.Id, t.Name, Tournament.KindOf(t.Kind), t.EntryFeeCents, t.PrizeCents, new Dictionary<string, string>(t.GameParameters), rules);
+    });
 
     /// <summary>The tournaments in the store. A row that cannot be read (a number out of range, a value of the
     /// wrong kind) is left out and the rest kept; the row stays in the file, and the player is told.</summary>

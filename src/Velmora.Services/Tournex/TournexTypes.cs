@@ -29,6 +29,9 @@ public sealed record Tournament(
 {
     /// <summary>Head-to-head for money: counts as a cash game.</summary>
     public bool IsCash => Kind == TournamentKind.HeadToHead && EntryFeeCents > 0;
+
+    /// <summary>The kind written in the API as <paramref name="kind"/>; any other text is practice.</summary>
+    public static TournamentKind KindOf(string? kind) => kind == Velmora.Platform.TournamentKinds.HeadToHead ? TournamentKind.HeadToHead : TournamentKind.Practice;
 }
 
 public enum MatchState

@@ -224,7 +224,7 @@ public class TournexTests
     [InlineData("", null)]
     public void Score_text_is_read_strictly(string text, double? expected)
     {
-        Assert.Equal(expected != null, LocalTournex.TryParseScore(text, out var score));
+        Assert.Equal(expected != null, ScoreText.TryParse(text, out var score));
         if (expected != null) Assert.Equal(expected.Value, score);
 
         using var f = new TournexFixture();

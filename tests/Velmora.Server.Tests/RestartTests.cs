@@ -25,7 +25,7 @@ public sealed class RestartTests
         Assert.Equal(620.0, (await again.Leaderboard()).Own?.Score);
         Assert.Equal("1", (await again.Progression())["games_played"]);
 
-        Assert.True(server.Interrupt(TimeSpan.FromSeconds(60)), "the server stops on Ctrl+C");
+        Assert.True(server.Interrupt(TimeSpan.FromSeconds(60)), "the server stops on Ctrl+C; it wrote:\n" + server.Output);
         Assert.Equal(0, server.ExitCode);
         server.Restart();
         using var third = new ApiClient(server.Url, ann.Token);
